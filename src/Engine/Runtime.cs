@@ -1,0 +1,134 @@
+using SixFields.Engine.Input;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Storage;
+
+namespace SixFields.Engine;
+
+/// <summary>
+/// The engine: one clock, the objects of the running scene, the scene catalogue and the services,
+/// stepped one frame at a time on one thread (<see cref="RunFrame"/>; the stages are in Runtime.Frame.cs).
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    /// <summary>The runtime of this thread; game code reaches the engine through it.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no runtime is running on this thread");
+    public static bool HasCurrent => _current != null;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Catalogue = options.Catalogue;
+        Backend = options.Backend ?? new HeadlessBackend();
+        Log = options.Log ?? new GameLog(null, echo: false);
+        Random = new GameRandom(options.Seed);
+        Clock = new FrameClock();
+        Objects = new ObjectRegistry();
+        Timers = new Timers(this);
+        Preferences = options.Preferences ?? PreferenceStore.InMemory();
+        Preferences.Log = Log;
+        Input = new InputSystem(this, Backend.Input);
+        Services = new AppServices(this);
+        MakeCurrent();
+    }
+
+    public RuntimeOptions Options { get; }
+    public SceneCatalogue Catalogue { get; }
+    public IBackend Backend { get; }
+    public GameLog Log { get; }
+    public GameRandom Random { get; }
+    public FrameClock Clock { get; }
+    public ObjectRegistry Objects { get; }
+    public Timers Timers { get; }
+    public PreferenceStore Preferences { get; }
+    public InputSystem Input { get; }
+    public AppServices Services { get; }
+
+    public int SceneIndex { get; private set; } = -1;
+    public int? PendingLoad { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Errors caught from game hooks (logged; the frame goes on).</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Installs this runtime as the current one of this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public void RequestLoad(int index)
+    {
+        if (!Catalogue.Contains(index))
+        {
+            Log.Line($"cannot load scene {index}: no scene has that build index; staying in scene {SceneIndex}");
+            return;
+        }
+        PendingLoad = index;
+    }
+
+    /// <summary>Loads a scene at once (start of a run, tests). During a frame use <see cref="RequestLoad"/>.</summary>
+    public void LoadNow(int index)
+    {
+        if (!Catalogue.Contains(index))
+        {
+            Log.Line($"cannot load scene {index}: no scene has that build index; staying in scene {SceneIndex}");
+            return;
+        }
+        PendingLoad = null;
+        Objects.DestroyScene();
+        Timers.SceneChanged();
+        SceneUnloaded?.Invoke();
+        SceneIndex = index;
+        Clock.SceneLoaded();
+        Objects.BeginBatch();
+        try { Catalogue.BuilderOf(index)(this); }
+        finally { Objects.EndBatch(); }
+        SceneLoaded?.Invoke(index);
+        if (Options.Trace) Log.Line($"scene {index}");
+    }
+
+    /// <summary>Raised after the old scene's objects are gone and before the new one is built.</summary>
+    public event Action? SceneUnloaded;
+
+    /// <summary>Raised when a scene has finished loading.</summary>
+    public event Action<int>? SceneLoaded;
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    internal void ReportError(object where, string hook, Exception e)
+    {
+        ErrorCount++;
+        string who = where is Component c && !c.IsDestroyed ? $"{c.GetType().Name} on '{c.Name}'" : where.GetType().Name;
+        Log.Line($"error in {hook} of {who}: {e.GetType().Name}: {e.Message}");
+        Log.Detail(e.ToString());
+        if (Options.RethrowErrors) throw new GameHookException($"{hook} of {who} failed", e);
+    }
+
+    public void Dispose()
+    {
+        Preferences.Save();
+        Physics?.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+public sealed class GameHookException(string message, Exception inner) : Exception(message, inner);
+
+/// <summary>How a runtime is put together.</summary>
+public sealed class RuntimeOptions
+{
+    public SceneCatalogue Catalogue { get; init; } = new();
+    public IBackend? Backend { get; init; }
+    public GameLog? Log { get; init; }
+    public PreferenceStore? Preferences { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Trace { get; init; }
+    public string DataDir { get; init; } = "";
+    /// <summary>Tests set this so a failing hook fails the test instead of only being logged.</summary>
+    public bool RethrowErrors { get; init; }
+    public bool NoSound { get; init; }
+}

@@ -1,0 +1,195 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using SixFields.Engine.Platform;
+
+namespace SixFields.Engine.Storage;
+
+/// <summary>
+/// Integers and strings by key, kept in preferences.json. One value per key: writing one type replaces the other;
+/// reading an absent key, or with the wrong type, gives 0 or "". Written atomically when a value changed.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private bool _dirty;
+    private bool _writeFailedLogged;
+
+    private PreferenceStore(string? path) { _path = path; }
+
+    public GameLog? Log { get; set; }
+    public string? Path => _path;
+    public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>How many times the file was written (tests check that an unchanged value costs no write).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Test hook: runs after the temp file is flushed and before it replaces the old one; throwing simulates a crash there.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>Opens the store in a folder. A damaged file is kept aside and the store starts empty.</summary>
+    public static PreferenceStore Open(string folder, GameLog? log)
+    {
+        var store = new PreferenceStore(System.IO.Path.Combine(folder, FileName)) { Log = log };
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
+    public string GetString(string key) => _strings.TryGetValue(key, out var v) ? v : "";
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public IReadOnlyDictionary<string, string> Strings => _strings;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool removed = _strings.Remove(key);
+        if (!removed && _ints.TryGetValue(key, out var old) && old == value) return;
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        bool removed = _ints.Remove(key);
+        if (!removed && _strings.TryGetValue(key, out var old) && old == value) return;
+        _strings[key] = value;
+        _dirty = true;
+    }
+
+    /// <summary>End of a frame: writes the file only if some value changed.</summary>
+    public void SaveIfChanged()
+    {
+        if (_dirty) Save();
+    }
+
+    /// <summary>Writes the file now (temp file, flushed, renamed over the old one, folder flushed).</summary>
+    public void Save()
+    {
+        if (_path == null) { _dirty = false; return; }
+        if (!_dirty && File.Exists(_path)) return;
+        var tmp = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    w.WriteStartObject("ints");
+                    foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
+                    w.WriteEndObject();
+                    w.WriteStartObject("strings");
+                    foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+                    w.WriteEndObject();
+                    w.WriteEndObject();
+                    w.Flush();
+                }
+                fs.Flush(true);
+            }
+            BeforeRename?.Invoke();
+            File.Move(tmp, _path, overwrite: true);
+            SyncFolder(System.IO.Path.GetDirectoryName(_path)!);
+            _dirty = false;
+            WriteCount++;
+            _writeFailedLogged = false;
+        }
+        catch (IOException e) { WriteFailed(e); }
+        catch (UnauthorizedAccessException e) { WriteFailed(e); }
+    }
+
+    private void WriteFailed(Exception e)
+    {
+        // Keep the values in memory and try again at the next change; say so once.
+        if (_writeFailedLogged) return;
+        _writeFailedLogged = true;
+        Log?.Line($"preferences not saved to {_path}: {e.Message}");
+    }
+
+    private void Load()
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        string? problem = null;
+        try
+        {
+            var bytes = File.ReadAllBytes(_path);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) problem = "the top level is not an object";
+            else
+            {
+                if (root.TryGetProperty("ints", out var ints))
+                {
+                    if (ints.ValueKind != JsonValueKind.Object) problem = "\"ints\" is not an object";
+                    else
+                        foreach (var p in ints.EnumerateObject())
+                        {
+                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _ints[p.Name] = v;
+                            else Log?.Line($"preferences: skipped \"{p.Name}\" in \"ints\": not a 32-bit integer");
+                        }
+                }
+                if (problem == null && root.TryGetProperty("strings", out var strings))
+                {
+                    if (strings.ValueKind != JsonValueKind.Object) problem = "\"strings\" is not an object";
+                    else
+                        foreach (var p in strings.EnumerateObject())
+                        {
+                            if (p.Value.ValueKind == JsonValueKind.String) SetLoadedString(p.Name, p.Value.GetString()!);
+                            else Log?.Line($"preferences: skipped \"{p.Name}\" in \"strings\": not a string");
+                        }
+                }
+            }
+        }
+        catch (JsonException e) { problem = "not valid JSON (" + e.Message + ")"; }
+        catch (IOException e) { problem = "unreadable (" + e.Message + ")"; }
+        catch (UnauthorizedAccessException e) { problem = "unreadable (" + e.Message + ")"; }
+
+        if (problem == null) return;
+        _ints.Clear();
+        _strings.Clear();
+        string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
+        try
+        {
+            File.Move(_path, aside);
+            Log?.Line($"preferences file {_path} is damaged ({problem}); kept as {aside}, starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log?.Line($"preferences file {_path} is damaged ({problem}) and could not be kept aside ({e.Message}); starting from defaults");
+        }
+    }
+
+    private void SetLoadedString(string key, string value)
+    {
+        // A key written as both types in a hand-edited file: the integer wins, as it was read first.
+        if (!_ints.ContainsKey(key)) _strings[key] = value;
+    }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    private static extern int SysOpen(string path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
+    private static extern int SysFsync(int fd);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "close")]
+    private static extern int SysClose(int fd);
+
+    private static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        const int ORdonly = 0, ODirectoryLinux = 0x10000, ODirectoryMac = 0x100000;
+        int fd = SysOpen(folder, ORdonly | (OperatingSystem.IsLinux() ? ODirectoryLinux : ODirectoryMac));
+        if (fd < 0) return;
+        SysFsync(fd);
+        SysClose(fd);
+    }
+}
