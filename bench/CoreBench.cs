@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using SixFields.Engine;
+
+namespace SixFields.Bench;
+
+/// <summary>The bare frame: 10,000 objects, 1,000 with a behaviour doing trivial frame and step work.</summary>
+public sealed class CoreBench : IBenchmark
+{
+    public string Name => "core";
+
+    private sealed class Ticker : Behaviour
+    {
+        public float Sum;
+        protected internal override void OnFrame() => Sum += Clock.Delta;
+        protected internal override void OnPhysicsStep() => Sum -= Clock.Delta;
+    }
+
+    public void Run(Action<string, double, string> report)
+    {
+        var catalogue = new SceneCatalogue().Add(0, "bench", _ =>
+        {
+            for (int i = 0; i < 10_000; i++)
+            {
+                var o = SceneObject.Create("o" + i);
+                if (i % 10 == 0) o.Add<Ticker>();
+            }
+        });
+        using var rt = new Runtime(new RuntimeOptions { Catalogue = catalogue });
+        rt.LoadNow(0);
+        rt.RunFrames(300);
+        var times = new List<double>(2000);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 2000; i++)
+        {
+            sw.Restart();
+            rt.RunFrame(Runtime.HeadlessFrame);
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        report("core.frame_us", Measure.Median(times), "us");
+        report("core.frame_bytes", bytes / 2000.0, "bytes");
+    }
+}

@@ -1,0 +1,61 @@
+using System.Reflection;
+
+namespace SixFields.Bench;
+
+/// <summary>One group of figures ("core", "physics", …), run by name.</summary>
+public interface IBenchmark
+{
+    /// <summary>The group name: the prefix of its figures and the name it is run by.</summary>
+    string Name { get; }
+
+    /// <summary>Measures and reports each figure through <paramref name="report"/>.</summary>
+    void Run(Action<string, double, string> report);
+}
+
+public static class Program
+{
+    /// <summary>Prints one line per figure, "figure value unit", and nothing else on standard output.</summary>
+    public static int Main(string[] args)
+    {
+        var all = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToList();
+        var wanted = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+        foreach (var a in args)
+            if (all.All(b => b.Name != a))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{a}'; known: {string.Join(", ", all.Select(b => b.Name))}");
+                return 2;
+            }
+        // Game code logs to the console; keep standard output for figures only.
+        var stdout = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        foreach (var b in wanted)
+        {
+            b.Run((figure, value, unit) =>
+                stdout.WriteLine(FormattableString.Invariant($"{figure} {Math.Round(value, 4)} {unit}")));
+        }
+        stdout.Flush();
+        return 0;
+    }
+}
+
+/// <summary>Helpers for steady measurements.</summary>
+public static class Measure
+{
+    public static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs.Count == 0 ? 0 : xs.Count % 2 == 1 ? xs[xs.Count / 2] : (xs[xs.Count / 2 - 1] + xs[xs.Count / 2]) / 2;
+    }
+
+    public static double Percentile(List<double> xs, double p)
+    {
+        xs.Sort();
+        if (xs.Count == 0) return 0;
+        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * xs.Count) - 1, 0, xs.Count - 1);
+        return xs[i];
+    }
+}

@@ -1,0 +1,65 @@
+using SixFields.Engine;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Storage;
+
+namespace SixFields.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return GameHost.Run(cl);
+    }
+}
+
+/// <summary>Puts the runtime together from the command line and runs it to the end.</summary>
+public static class GameHost
+{
+    public static int Run(CommandLine cl)
+    {
+        string dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"data folder {dataDir} cannot be made: {e.Message}");
+            return 2;
+        }
+        using var log = new GameLog(Path.Combine(dataDir, "log.txt"));
+        var prefs = PreferenceStore.Open(dataDir, log);
+        var catalogue = Game.GameScenes.Catalogue();
+        if (!catalogue.Contains(cl.Scene))
+        {
+            Console.Error.WriteLine($"--scene {cl.Scene}: no scene has that build index");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        IBackend backend = new HeadlessBackend();
+        using var rt = new Runtime(new RuntimeOptions
+        {
+            Catalogue = catalogue,
+            Backend = backend,
+            Log = log,
+            Preferences = prefs,
+            Seed = cl.Seed,
+            Trace = cl.Trace,
+            DataDir = dataDir,
+            NoSound = cl.NoSound,
+        });
+        rt.LoadNow(cl.Scene);
+        rt.Run(cl.Frames ?? long.MaxValue);
+        prefs.Save();
+        return rt.ExitCode;
+    }
+}
