@@ -14,6 +14,9 @@ public sealed partial class Runtime
     public Physics2D.CollisionLayer2D Layer2D => _layer2D ??= new Physics2D.CollisionLayer2D(this);
     public bool HasLayer2D => _layer2D != null;
 
+    /// <summary>Flat layers drawn over the world each frame, by order (the UI canvas registers here).</summary>
+    public List<Rendering.IOverlay> Overlays { get; } = new();
+
     /// <summary>Runs one frame of the given real (unscaled) length.</summary>
     public void RunFrame(float unscaledDelta)
     {
