@@ -83,6 +83,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     internal void Register(Component c)
     {
+        switch (c)
+        {
+            case Collider col: col.World = this; break;
+            case RigidBody rb: rb.World = this; break;
+            case BallSocketJoint j: j.World = this; break;
+        }
         _pending.Add(c);
         _needsSync = true;
     }
@@ -308,7 +314,16 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
         }
 
-        for (int i = 0; i < _joints.Count; i++) SyncJoint(_joints[i]);
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            try { SyncJoint(j); }
+            catch (Exception e)
+            {
+                j.Dirty = false;
+                _rt.Log.Line($"joint on '{(j.Serial != 0 ? j.Name : "?")}' could not be made: {e.Message}");
+            }
+        }
     }
 
     private void TakePending()
@@ -422,8 +437,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (_scratchShapes.Count == 0) return;
         var holder = _world.CreateRigidBody();
         holder.Tag = c;
-        holder.Friction = 0f;
-        holder.Restitution = 0f;
+        var mat = c.Material ?? PhysicsMaterial.Default;
+        holder.Friction = mat.Friction;
+        holder.Restitution = mat.Bounciness;
         holder.BeginCollide += _beginCollide;
         JVector offset = c.LocalCenter * scale;
         for (int i = 0; i < _scratchShapes.Count; i++)
@@ -521,6 +537,19 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 c.Shapes.Add(raw);
             }
         }
+        // Jitter2 combines per-body values by the larger one when a contact is made (restitution acts at that moment);
+        // the contact's own values are then set per collider pair in OnBeginCollide.
+        float fr = 0f, re = 0f;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (!c.IsActive || c.IsTrigger) continue;
+            var m = c.Material ?? PhysicsMaterial.Default;
+            fr = MathF.Max(fr, m.Friction);
+            re = MathF.Max(re, m.Bounciness);
+        }
+        jb.Friction = fr;
+        jb.Restitution = re;
         if (massAll > 0f) jb.SetMassInertia(b.Mass);
         else
         {
@@ -614,8 +643,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         float lo = MathF.Min(j.LowTwistLimit, j.HighTwistLimit), hi = MathF.Max(j.LowTwistLimit, j.HighTwistLimit);
         twist.Initialize(axisA, axisB, AngularLimit.FromDegree(lo, hi));
         var cone = _world.CreateConstraint<EllipticalConeLimit>(na, nb);
-        float s1 = MathF.Max(MathF.Abs(j.Swing1Limit), 0.1f), s2 = MathF.Max(MathF.Abs(j.Swing2Limit), 0.1f);
-        cone.Initialize(axisA, axisB, refA, AngularLimit.FromDegree(-s1, s1), AngularLimit.FromDegree(-s2, s2));
+        // Jitter2's cone limits run from 0 (aligned) to the half-angle, which must be above 0 and below 180°.
+        float s1 = Math.Clamp(MathF.Abs(j.Swing1Limit), 0.1f, 179f), s2 = Math.Clamp(MathF.Abs(j.Swing2Limit), 0.1f, 179f);
+        cone.Initialize(axisA, axisB, refA, AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
 
         float h = _rt.Clock.StepDelta > 0f ? _rt.Clock.StepDelta : 0.02f;
         if (j.TwistLimitSpring.Stiffness > 0f || j.TwistLimitSpring.Damper > 0f)
