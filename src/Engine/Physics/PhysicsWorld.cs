@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private List<Pair> _triggerNow = new(), _triggerPrev = new();
     private List<Pair> _contactNow = new(), _contactPrev = new();
     private readonly List<PairEvent> _events = new();
+    private readonly List<Pair> _carry = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
 
     // ray-cast state (delegates made once)
@@ -57,7 +58,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = this;
@@ -202,6 +203,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private void WriteBackPoses()
     {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.SleptPrevStep = b.SleptThisStep;
+            b.SleptThisStep = b.Native != null && !b.Native.IsActive;
+        }
         // Twice, so a body under another body ends where its own body is after the parent moved it.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -254,46 +261,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         // Colliders: which body they belong to, static ones placed.
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!c.IsActive)
-            {
-                if (c.InWorld) DetachCollider(c);
-                continue;
-            }
-            var t = c.Transform;
-            if (c.SeenEpoch != _epoch || t.Version != c.SeenVersion || c.ShapeDirty || !c.InWorld)
-            {
-                var owner = FindOwner(c);
-                if (owner != c.Owner)
-                {
-                    DetachCollider(c);
-                    c.Owner = owner;
-                    if (owner != null) owner.Colliders.Add(c);
-                }
-                c.SeenEpoch = _epoch;
-                c.SeenVersion = t.Version;
-                var scale = t.LossyScale;
-                if (scale != c.SeenScale) c.ShapeDirty = true;
-                if (owner == null)
-                {
-                    if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
-                    else PlaceStatic(c);
-                }
-                else
-                {
-                    if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
-                    else
-                    {
-                        RelativePose(owner, c, out var rp, out var rq);
-                        if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rq, c.RelRotation)) < 1f - 1e-7f)
-                            owner.ShapesDirty = true;
-                    }
-                }
-            }
-        }
-
+        SyncColliders();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -326,6 +294,53 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
     }
 
+    private void SyncColliders()
+    {
+        var items = _colliders;
+        int epoch = _epoch;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            // Fast path: a collider that is in the world and unchanged since the last step.
+            if (c.InWorld && !c.ShapeDirty && c.SeenEpoch == epoch && c.Enabled && !c.IsDestroyed &&
+                c.CachedObject!.ActiveInTree && c.CachedTransform!.Version == c.SeenVersion) continue;
+            SyncCollider(c);
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (!c.IsActive)
+        {
+            if (c.InWorld) DetachCollider(c);
+            return;
+        }
+        var t = c.Transform;
+        var owner = FindOwner(c);
+        if (owner != c.Owner)
+        {
+            DetachCollider(c);
+            c.Owner = owner;
+            if (owner != null) owner.Colliders.Add(c);
+        }
+        c.SeenEpoch = _epoch;
+        c.SeenVersion = t.Version;
+        var scale = t.LossyScale;
+        if (scale != c.SeenScale) c.ShapeDirty = true;
+        if (owner == null)
+        {
+            if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
+            else PlaceStatic(c);
+        }
+        else if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
+        else
+        {
+            RelativePose(owner, c, out var rp, out var rq);
+            if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rq, c.RelRotation)) < 1f - 1e-7f)
+                owner.ShapesDirty = true;
+        }
+    }
+
     private void TakePending()
     {
         int kept = 0;
@@ -337,7 +352,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             switch (c)
             {
                 case Collider col when !col.Registered:
-                    col.World = this; col.Registered = true; _colliders.Add(col); break;
+                    col.World = this; col.Registered = true;
+                    col.CachedObject = col.SceneObject; col.CachedTransform = col.SceneObject.Transform;
+                    _colliders.Add(col); break;
                 case RigidBody rb when !rb.Registered:
                     rb.World = this; rb.Registered = true; _bodies.Add(rb); break;
                 case BallSocketJoint j when !j.Registered:
@@ -358,14 +375,23 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return null;
     }
 
+    /// <summary>
+    /// The collider object's pose in the body's frame (unscaled), composed from the local transforms between them so
+    /// that it does not pick up rounding from the world coordinates.
+    /// </summary>
     private static void RelativePose(RigidBody b, Collider c, out Vector3 pos, out Quaternion rot)
     {
-        if (c.SceneObject == b.SceneObject) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
-        var bt = b.Transform;
-        var ct = c.Transform;
-        var inv = Quaternion.Inverse(bt.Rotation);
-        pos = Vector3.Transform(ct.Position - bt.Position, inv);
-        rot = Quaternion.Normalize(inv * ct.Rotation);
+        pos = Vector3.Zero;
+        rot = Quaternion.Identity;
+        var body = b.SceneObject;
+        for (var o = c.SceneObject; o != null && o != body; o = o.Parent)
+        {
+            var t = o.Transform;
+            pos = t.LocalPosition + Vector3.Transform(pos * t.LocalScale, t.LocalRotation);
+            rot = t.LocalRotation * rot;
+        }
+        pos *= body.Transform.LossyScale;
+        rot = Quaternion.Normalize(rot);
     }
 
     private void CreateNative(RigidBody b)
@@ -436,6 +462,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.InWorld = true;
         if (_scratchShapes.Count == 0) return;
         var holder = _world.CreateRigidBody();
+        holder.MotionType = MotionType.Static; // before the shapes, so their proxies start inactive
         holder.Tag = c;
         var mat = c.Material ?? PhysicsMaterial.Default;
         holder.Friction = mat.Friction;
@@ -454,6 +481,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         holder.Position = t.Position;
         holder.Orientation = t.Rotation;
         holder.MotionType = MotionType.Static;
+        holder.SetActivationState(false); // static: out of the active set (deactivation is off for moving bodies)
         c.StaticHolder = holder;
     }
 
@@ -700,14 +728,35 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (ca.Owner == null && cb.Owner == null) return false;
             if (ca == cb) return false;
+            // The tree's boxes of moving shapes are enlarged; the shapes' own boxes are tight: test those first.
             ref var da = ref ba.Data;
             ref var db = ref bb.Data;
+            ref readonly var boxA = ref TightBoxOf(oa, sa, ba);
+            ref readonly var boxB = ref TightBoxOf(ob, sb, bb);
+            if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X || boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y ||
+                boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z) return false;
             if (NarrowPhase.Overlap(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
                 _triggerNow.Add(Pair.Of(ca, cb));
             return false;
         }
         if (_ignoredBodies.Count > 0 && _ignoredBodies.Contains(PairOf(ba, bb))) return false;
         return true;
+    }
+
+    private ref readonly JBoundingBox TightBoxOf(IOwnedShape owned, RigidBodyShape shape, JBody body)
+    {
+        ref var cache = ref owned.Box;
+        if (cache.Step != StepCount)
+        {
+            cache.Step = StepCount;
+            if (body.MotionType == MotionType.Static) cache.Value = shape.WorldBoundingBox;
+            else
+            {
+                ref var d = ref body.Data;
+                shape.CalculateBoundingBox(in d.Orientation, in d.Position, out cache.Value);
+            }
+        }
+        return ref cache.Value;
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -755,16 +804,17 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         SortUnique(_triggerNow);
         SortUnique(_contactNow);
-        Diff(_triggerPrev, _triggerNow, EventKind.TriggerEntry, EventKind.TriggerStay, EventKind.TriggerExit);
-        Diff(_contactPrev, _contactNow, EventKind.CollisionEntry, EventKind.None, EventKind.CollisionExit);
+        Diff(_triggerPrev, _triggerNow, EventKind.TriggerEntry, EventKind.TriggerStay, EventKind.TriggerExit, keepSleeping: true);
+        Diff(_contactPrev, _contactNow, EventKind.CollisionEntry, EventKind.None, EventKind.CollisionExit, keepSleeping: false);
         (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
         (_contactPrev, _contactNow) = (_contactNow, _contactPrev);
         _triggerNow.Clear();
         _contactNow.Clear();
     }
 
-    private void Diff(List<Pair> prev, List<Pair> now, EventKind entry, EventKind stay, EventKind exit)
+    private void Diff(List<Pair> prev, List<Pair> now, EventKind entry, EventKind stay, EventKind exit, bool keepSleeping)
     {
+        _carry.Clear();
         int i = 0, j = 0;
         while (i < prev.Count || j < now.Count)
         {
@@ -776,7 +826,14 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             else if (cmp < 0)
             {
-                _events.Add(new PairEvent(exit, prev[i].A, prev[i].B));
+                var p = prev[i];
+                // Jitter2 does not look at pairs whose bodies all sleep (static ones count as sleeping): still inside.
+                if (keepSleeping && Asleep(p.A) && Asleep(p.B) && p.A.IsActive && p.B.IsActive)
+                {
+                    _carry.Add(p);
+                    _events.Add(new PairEvent(stay, p.A, p.B));
+                }
+                else _events.Add(new PairEvent(exit, p.A, p.B));
                 i++;
             }
             else
@@ -785,6 +842,20 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 j++;
             }
         }
+        if (_carry.Count > 0)
+        {
+            now.AddRange(_carry);
+            now.Sort(PairOrder);
+            _carry.Clear();
+        }
+    }
+
+    /// <summary>Static, or its body slept during this step or the one before (a body just woken is not looked at yet).</summary>
+    private static bool Asleep(Collider c)
+    {
+        var b = c.Owner;
+        if (b == null) return true;
+        return b.Native == null || b.SleptThisStep || b.SleptPrevStep;
     }
 
     /// <summary>Ends every overlap and contact of the collider at once: exits are delivered now.</summary>

@@ -185,4 +185,69 @@ public sealed class TriggerTests
         Assert.Equal(1000, rec.Entries);
         Assert.Equal(1000, rec.Exits);
     }
+
+    [Fact]
+    public void ABodyThatFallsAsleepInsideATriggerStaysInside()
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground();
+        var zone = Kit.Obj("trough", new Vector3(0, 0.5f, 0));
+        Kit.Box(zone, new Vector3(3, 1, 3), trigger: true);
+        var feed = Kit.Obj("feed", new Vector3(0, 1, 0));
+        Kit.Box(feed, new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = Kit.Body(feed, 1f);
+        rb.AngularDrag = 1f;
+        var rec = feed.Add<EventRecorder>();
+        var trace = new List<string>();
+        for (int i = 0; i < 600; i++) { int e = rec.Entries, x = rec.Exits; rt.Step(); if (rec.Entries != e || rec.Exits != x) trace.Add($"{i}: e{rec.Entries} x{rec.Exits} sleep {rb.IsSleeping} y {feed.Transform.Position.Y}"); }
+        Assert.True(rec.Entries == 1, string.Join("; ", trace));
+        Assert.True(rb.IsSleeping, "the body should have gone to sleep");
+        Assert.Equal(1, rec.Entries);
+        Assert.Equal(0, rec.Exits);
+        int stays = rec.Stays;
+        rt.Step(10);
+        Assert.Equal(stays + 10, rec.Stays);
+        rb.Velocity = new Vector3(0, 10, 0); // wakes it and throws it out
+        var trace2 = new List<string>();
+        for (int i = 0; i < 30; i++) { int e = rec.Entries, x = rec.Exits; rt.Step(); if (rec.Entries != e || rec.Exits != x) trace2.Add($"{i}: e{rec.Entries} x{rec.Exits} sleep {rb.IsSleeping} y {feed.Transform.Position.Y}"); }
+        Assert.True(rec.Exits == 1, string.Join("; ", trace2) + " log " + string.Join(",", rec.Log));
+    }
+
+    [Fact]
+    public void TemplateCopiesGetTheirOwnBodiesAndColliders()
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground();
+        var template = Kit.Obj("debris", new Vector3(0, 5, 0));
+        Kit.Box(template, Vector3.One);
+        Kit.Body(template, 1f, kinematic: true);
+        var copy = SceneObject.CopyOf(template, new Vector3(10, 5, 0), Quaternion.Identity);
+        copy.Get<RigidBody>()!.IsKinematic = false;
+        rt.Step(150);
+        Assert.Equal(5f, template.Transform.Position.Y, 3);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 1);
+        Assert.Same(copy.Get<RigidBody>(), copy.Get<BoxCollider>()!.AttachedRigidBody);
+        Assert.True(PhysicsQuery.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy.Get<BoxCollider>(), hit.Collider);
+    }
+
+    [Fact]
+    public void DestroyingAColliderComponentEndsItsOverlaps()
+    {
+        var rt = Kit.NewRuntime();
+        using var _ = rt;
+        var piece = Kit.Obj("crop", Vector3.Zero);
+        var box = Kit.Box(piece, new Vector3(2, 2, 2), trigger: true);
+        var mover = Kit.Obj("tractor", new Vector3(-3, 0, 0));
+        Kit.Box(mover, Vector3.One);
+        Kit.Body(mover, 100f, gravity: false).Velocity = new Vector3(3, 0, 0);
+        var rec = mover.Add<EventRecorder>();
+        while (rec.Entries == 0) rt.Step();
+        box.Destroy();
+        Assert.Equal(1, rec.Exits);
+        rt.Step(100);
+        Assert.Equal(1, rec.Entries);
+        Assert.Equal(1, rec.Exits);
+        Assert.Null(piece.Get<BoxCollider>());
+    }
 }
