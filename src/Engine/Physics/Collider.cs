@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal SceneObject? CachedObject;
     internal Transform? CachedTransform;
+    internal int FastIndex = -1;
 
     protected Collider()
     {
@@ -108,6 +109,9 @@ public abstract class Collider : Component
         SeenVersion = int.MinValue;
         SeenEpoch = -1;
         ShapeDirty = true;
+        FastIndex = -1;
+        CachedObject = null;
+        CachedTransform = null;
         if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
     }
 }

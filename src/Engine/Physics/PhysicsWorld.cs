@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace SixFields.Engine.Physics;
@@ -21,6 +22,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private readonly List<Component> _pending = new();
     private readonly List<Collider> _colliders = new();
+    private FastEntry[] _fast = new FastEntry[64]; // parallel to _colliders: what the fast path of the sync reads
     private readonly List<RigidBody> _bodies = new();
     private readonly List<BallSocketJoint> _joints = new();
     private int _removedCount;
@@ -48,7 +50,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private static readonly Comparison<Pair> PairOrder = static (a, b) =>
         a.SA != b.SA ? a.SA.CompareTo(b.SA) : a.SB.CompareTo(b.SB);
     private static readonly Comparison<RaycastHit> HitOrder = static (a, b) => a.Distance.CompareTo(b.Distance);
-    private static readonly Predicate<Collider> ColliderGone = static c => !c.Registered;
     private static readonly Predicate<RigidBody> BodyGone = static b => !b.Registered;
     private static readonly Predicate<BallSocketJoint> JointGone = static j => !j.Registered;
 
@@ -97,6 +98,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     internal void ColliderChanged(Collider c, bool endPairs)
     {
         _needsSync = true;
+        Invalidate(c);
         c.ShapeDirty = true;
         if (c.Owner != null) c.Owner.ShapesDirty = true;
         if (endPairs) EndPairsOf(c);
@@ -121,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             c.Owner = null;
             c.InWorld = false;
             c.ShapeDirty = true;
+            Invalidate(c);
         }
         b.Colliders.Clear();
         RemoveNative(b);
@@ -225,6 +228,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 var t = b.Transform;
                 t.Position = origin;
                 t.Rotation = q;
+                _ = t.LocalToWorld; // read back: a clean transform bumps its children's versions on the next move
                 b.WrittenPosition = p;
                 b.WrittenRotation = q;
                 b.SeenVersion = t.Version;
@@ -240,7 +244,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (_pending.Count > 0) TakePending();
         if (_removedCount > 0)
         {
-            _colliders.RemoveAll(ColliderGone);
+            CompactColliders();
             _bodies.RemoveAll(BodyGone);
             _joints.RemoveAll(JointGone);
             _removedCount = 0;
@@ -297,15 +301,46 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private void SyncColliders()
     {
         var items = _colliders;
+        var fast = _fast;
         int epoch = _epoch;
         for (int i = 0; i < items.Count; i++)
         {
+            // Fast path: in the world and unchanged since the last step (enabling, shape edits and destruction clear
+            // the entry themselves; object activity and transform moves are read here).
+            ref var e = ref fast[i];
+            if (e.Epoch == epoch && e.Object!.ActiveInTree && e.Transform!.Version == e.Version) continue;
             var c = items[i];
-            // Fast path: a collider that is in the world and unchanged since the last step.
-            if (c.InWorld && !c.ShapeDirty && c.SeenEpoch == epoch && c.Enabled && !c.IsDestroyed &&
-                c.CachedObject!.ActiveInTree && c.CachedTransform!.Version == c.SeenVersion) continue;
             SyncCollider(c);
+            if (c.InWorld && !c.ShapeDirty && c.IsActive)
+            {
+                e.Object = c.CachedObject;
+                e.Transform = c.CachedTransform;
+                e.Version = c.SeenVersion;
+                e.Epoch = _epoch == epoch ? epoch : -1;
+            }
+            else e.Epoch = -1;
         }
+    }
+
+    private void Invalidate(Collider c)
+    {
+        if ((uint)c.FastIndex < (uint)_colliders.Count && _colliders[c.FastIndex] == c) _fast[c.FastIndex].Epoch = -1;
+    }
+
+    private void CompactColliders()
+    {
+        int w = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Registered) { c.FastIndex = -1; continue; }
+            _fast[w] = _fast[i];
+            _colliders[w] = c;
+            c.FastIndex = w;
+            w++;
+        }
+        Array.Clear(_fast, w, _colliders.Count - w);
+        _colliders.RemoveRange(w, _colliders.Count - w);
     }
 
     private void SyncCollider(Collider c)
@@ -354,6 +389,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 case Collider col when !col.Registered:
                     col.World = this; col.Registered = true;
                     col.CachedObject = col.SceneObject; col.CachedTransform = col.SceneObject.Transform;
+                    if (_fast.Length <= _colliders.Count) Array.Resize(ref _fast, _fast.Length * 2);
+                    col.FastIndex = _colliders.Count;
+                    _fast[col.FastIndex] = new FastEntry { Epoch = -1 };
                     _colliders.Add(col); break;
                 case RigidBody rb when !rb.Registered:
                     rb.World = this; rb.Registered = true; _bodies.Add(rb); break;
@@ -410,7 +448,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         b.Epoch++;
         if (b.HasPendingVelocity) { jb.Velocity = b.PendingVelocity; b.HasPendingVelocity = false; }
         if (b.HasPendingAngularVelocity) { jb.AngularVelocity = b.PendingAngularVelocity; b.HasPendingAngularVelocity = false; }
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].InWorld = false;
+        for (int i = 0; i < b.Colliders.Count; i++) { b.Colliders[i].InWorld = false; Invalidate(b.Colliders[i]); }
     }
 
     private void RemoveNative(RigidBody b)
@@ -418,7 +456,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jb = b.Native;
         if (jb == null) return;
         foreach (var s in jb.Shapes) _byShapeId.Remove(s.ShapeId);
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].InWorld = false;
+        for (int i = 0; i < b.Colliders.Count; i++) { b.Colliders[i].InWorld = false; Invalidate(b.Colliders[i]); }
         if (jb.IsValid) _world.Remove(jb);
         b.Native = null;
         b.ShapesDirty = true;
@@ -442,6 +480,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.Shapes.Clear();
         c.InWorld = false;
         c.ShapeDirty = true;
+        Invalidate(c);
     }
 
     private void BuildStatic(Collider c)
@@ -517,6 +556,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var c = b.Colliders[i];
             c.Shapes.Clear();
             c.InWorld = false;
+            Invalidate(c);
             if (!c.IsActive) continue;
             RelativePose(b, c, out var rp, out var rq);
             c.RelPosition = rp;
@@ -716,25 +756,29 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>The one broad-phase filter: triggers are recorded here and never collide; joined bodies do not collide.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IOwnedShape oa || proxyB is not IOwnedShape ob) return true;
-        var ca = oa.Owner;
-        var cb = ob.Owner;
-        if (!ca.IsActive || !cb.IsActive) return false;
-        var sa = (RigidBodyShape)proxyA;
-        var sb = (RigidBodyShape)proxyB;
+        // Every shape in the world belongs to an active collider: the structure sync before the step removes the rest.
+        Collider ca, cb;
+        if (proxyA is OwnedShape osa) ca = osa.Owner;
+        else if (proxyA is OwnedTriangle ota) ca = ota.Owner;
+        else return true;
+        if (proxyB is OwnedShape osb) cb = osb.Owner;
+        else if (proxyB is OwnedTriangle otb) cb = otb.Owner;
+        else return true;
+        var sa = Unsafe.As<RigidBodyShape>(proxyA);
+        var sb = Unsafe.As<RigidBodyShape>(proxyB);
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ca.IsTrigger || cb.IsTrigger)
         {
             if (ca.Owner == null && cb.Owner == null) return false;
             if (ca == cb) return false;
-            // The tree's boxes of moving shapes are enlarged; the shapes' own boxes are tight: test those first.
-            ref var da = ref ba.Data;
-            ref var db = ref bb.Data;
-            ref readonly var boxA = ref TightBoxOf(oa, sa, ba);
-            ref readonly var boxB = ref TightBoxOf(ob, sb, bb);
+            // The tree's boxes of moving shapes are enlarged; tight boxes first.
+            ref readonly var boxA = ref TightBoxOf(ref ((IOwnedShape)proxyA).Box, sa, ba);
+            ref readonly var boxB = ref TightBoxOf(ref ((IOwnedShape)proxyB).Box, sb, bb);
             if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X || boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y ||
                 boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z) return false;
+            ref var da = ref ba.Data;
+            ref var db = ref bb.Data;
             if (NarrowPhase.Overlap(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
                 _triggerNow.Add(Pair.Of(ca, cb));
             return false;
@@ -743,9 +787,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return true;
     }
 
-    private ref readonly JBoundingBox TightBoxOf(IOwnedShape owned, RigidBodyShape shape, JBody body)
+    private ref readonly JBoundingBox TightBoxOf(ref TightBox cache, RigidBodyShape shape, JBody body)
     {
-        ref var cache = ref owned.Box;
         if (cache.Step != StepCount)
         {
             cache.Step = StepCount;
@@ -1028,6 +1071,14 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     // ---------------------------------------------------------------- types
 
     private enum EventKind : byte { None, TriggerEntry, TriggerStay, TriggerExit, CollisionEntry, CollisionExit }
+
+    private struct FastEntry
+    {
+        public SceneObject? Object;
+        public Transform? Transform;
+        public int Version;
+        public int Epoch;
+    }
 
     private readonly struct PairEvent(EventKind kind, Collider a, Collider b)
     {

@@ -247,3 +247,37 @@ public sealed class BodyTests
         Assert.Contains(a, p => p.Item1.Y < 5f); // they did fall
     }
 }
+
+public sealed class NestedBodyTests
+{
+    [Fact]
+    public void KinematicPiecesFollowTheirMovedParentAndFallOnceReleased()
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground();
+        var prop = Kit.Obj("snowman", new Vector3(0, 3, 0));
+        Kit.Sphere(prop, 1.5f, trigger: true);
+        var pieces = new List<RigidBody>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = Kit.Obj("piece" + i, new Vector3(i - 1, 3, 0), prop);
+            Kit.Box(p, new Vector3(0.4f, 0.4f, 0.4f));
+            pieces.Add(Kit.Body(p, 0.00001f, kinematic: true));
+        }
+        rt.Step(5);
+        prop.Transform.Position = new Vector3(5, 3, 0);
+        rt.Step();
+        Assert.True(PhysicsQuery.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out var hit, includeTriggers: false));
+        Assert.Equal("piece1", hit.Collider.Name);
+        foreach (var rb in pieces)
+        {
+            rb.IsKinematic = false;
+            rb.AddExplosionForce(1f / 50f, new Vector3(5, 2.5f, -1f), 3f);
+            rb.SceneObject.SetParent(null);
+        }
+        rt.Step();
+        Assert.All(pieces, rb => Assert.True(rb.Velocity.Length() > 1f, $"{rb.Name} {rb.Velocity}"));
+        rt.Step(200);
+        Assert.All(pieces, rb => Assert.InRange(rb.Transform.Position.Y, 0f, 1f));
+    }
+}
