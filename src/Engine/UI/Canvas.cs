@@ -31,6 +31,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
 
     public static float ScaleFor(Vector2 reference, float match, int width, int height)
     {
+        if (!(reference.X > 0f && reference.Y > 0f) || width <= 0 || height <= 0) return 1f; // no sensible reference: unscaled
         float lw = MathF.Log2(width / reference.X), lh = MathF.Log2(height / reference.Y);
         return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
     }

@@ -227,3 +227,24 @@ public class InputScriptRunTests
         Assert.Single(g.Clicks);
     }
 }
+
+public class InputScriptFileTests
+{
+    [Fact]
+    public void A_script_file_loads_by_its_name_and_a_missing_one_is_a_clear_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("six-fields-script-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "menu.txt");
+            File.WriteAllText(path, "tap handler:play\r\nquit\r\n");
+            var s = InputScript.Load(path);
+            Assert.Equal("menu.txt", s.FileName);
+            Assert.Equal(new[] { ScriptOp.Tap, ScriptOp.Quit }, s.Commands.Select(c => c.Op));
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Load(Path.Combine(dir.FullName, "none.txt")));
+            Assert.Equal(0, e.Line);
+            Assert.Contains("none.txt: cannot be read", e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
+}
