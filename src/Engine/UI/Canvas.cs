@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
     public float Scale { get; private set; } = 1f;
 
     // Elements in draw order, from the last layout.
-    private readonly List<UIRect> _drawn = new();
+    private List<UIRect> _drawn = new();
     private IPressable? _pressed;
     private UIRect? _pressedRect;
     private UIButton? _hovered;
@@ -54,6 +54,14 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         Runtime.Input.RemoveLayer(this);
         if (_pressed != null) ReleasePressed(new UIPointer(default, false));
         if (_hovered != null) { _hovered.Hovered = false; _hovered = null; }
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        _drawn = new List<UIRect>();
+        _pressed = null;
+        _pressedRect = null;
+        _hovered = null;
     }
 
     /// <summary>Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.</summary>
