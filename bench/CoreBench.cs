@@ -7,6 +7,7 @@ namespace SixFields.Bench;
 public sealed class CoreBench : IBenchmark
 {
     public string Name => "core";
+    private const int Frames = 2000;
 
     private sealed class Ticker : Behaviour
     {
@@ -27,18 +28,19 @@ public sealed class CoreBench : IBenchmark
         });
         using var rt = new Runtime(new RuntimeOptions { Catalogue = catalogue });
         rt.LoadNow(0);
-        rt.RunFrames(300);
-        var times = new List<double>(2000);
+        rt.RunFrames(3000);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++) rt.RunFrame(Runtime.HeadlessFrame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var times = new List<double>(Frames);
         var sw = new Stopwatch();
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < Frames; i++)
         {
             sw.Restart();
             rt.RunFrame(Runtime.HeadlessFrame);
             times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         report("core.frame_us", Measure.Median(times), "us");
-        report("core.frame_bytes", bytes / 2000.0, "bytes");
+        report("core.frame_bytes", (double)bytes / Frames, "bytes");
     }
 }

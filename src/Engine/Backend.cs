@@ -53,7 +53,7 @@ public sealed class HeadlessBackend : IBackend
 /// <summary>Headless drawing: no pixels, but visibility is still computed from the cameras.</summary>
 public sealed class HeadlessRenderer : IRenderer
 {
-    public void Draw(Runtime runtime) { }
+    public void Draw(Runtime runtime) => runtime.Rendering.ComputeVisibility();
 
     public bool RequestScreenshot(string absolutePath)
     {

@@ -51,7 +51,7 @@ public sealed partial class Runtime
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
-                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                if (!b.StartupDone || !b.IsActiveAndEnabled) continue;
                 try { b.OnPhysicsStep(); }
                 catch (Exception e) { ReportError(b, "physics step", e); }
             }
@@ -73,7 +73,7 @@ public sealed partial class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.StartupDone || !b.IsActiveAndEnabled) continue;
             try { b.OnFrame(); }
             catch (Exception e) { ReportError(b, "frame", e); }
         }
@@ -90,7 +90,7 @@ public sealed partial class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.StartupDone || !b.IsActiveAndEnabled) continue;
             try { b.OnLateFrame(); }
             catch (Exception e) { ReportError(b, "late frame", e); }
         }

@@ -11,8 +11,8 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     private bool _running;
 
-    internal bool Created;
-    internal bool Started;
+    internal bool CreationDone;
+    internal bool StartupDone;
     internal Hooks HookSet;
 
     /// <summary>A disabled behaviour gets no frame, step or event calls; its routines keep running.</summary>
@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
 
     internal void ActiveChanged(bool objectActive)
     {
-        if (objectActive && !Created && !IsDestroyed)
+        if (objectActive && !CreationDone && !IsDestroyed)
         {
             if (!Runtime.Objects.DeferCreation(this)) RunCreation();
         }
@@ -42,7 +42,7 @@ public abstract class Behaviour : Component
         _running = now;
         if (now)
         {
-            if (!Started) Runtime.Objects.QueueStartup(this);
+            if (!StartupDone) Runtime.Objects.QueueStartup(this);
             Guard(GuardedHook.Enabled);
         }
         else Guard(GuardedHook.Disabled);
@@ -50,15 +50,15 @@ public abstract class Behaviour : Component
 
     internal void ResetLifecycle()
     {
-        Created = false;
-        Started = false;
+        CreationDone = false;
+        StartupDone = false;
         _running = false;
     }
 
     internal void RunCreation()
     {
-        if (Created) return;
-        Created = true;
+        if (CreationDone) return;
+        CreationDone = true;
         Guard(GuardedHook.Created);
     }
 

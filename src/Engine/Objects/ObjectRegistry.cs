@@ -88,9 +88,9 @@ public sealed class ObjectRegistry
         for (int i = 0; i < _startup.Count; i++)
         {
             var b = _startup[i];
-            if (b.Started || b.IsDestroyed) continue;
+            if (b.StartupDone || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) { _startup[kept++] = b; continue; }
-            b.Started = true;
+            b.StartupDone = true;
             try { b.OnStartup(); }
             catch (Exception e) { rt.ReportError(b, "start-up", e); }
         }

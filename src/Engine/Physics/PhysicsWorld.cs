@@ -952,7 +952,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || (b.HookSet & need) == 0 || !b.IsActiveAndEnabled || !b.Started) continue;
+            if (comps[i] is not Behaviour b || (b.HookSet & need) == 0 || !b.IsActiveAndEnabled || !b.StartupDone) continue;
             try
             {
                 switch (kind)

@@ -1,0 +1,9 @@
+using SixFields.Engine;
+
+namespace SixFields.Game;
+
+/// <summary>Builds this scene's objects (its owner replaces this first cut).</summary>
+public static class FeedingLevelScene
+{
+    public static void Build(Runtime rt) => SceneObject.Create("FeedingLevelScene root");
+}

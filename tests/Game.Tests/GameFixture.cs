@@ -1,0 +1,56 @@
+using SixFields.Engine;
+using SixFields.Engine.Storage;
+
+namespace SixFields.Game.Tests;
+
+/// <summary>
+/// The real game headless: real scene builders, an in-memory preferences store, the run-wide values back at
+/// their initial values. Game tests run one at a time (the run-wide values are process-wide).
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int scene = -1, Action<PreferenceStore>? prefs = null, int seed = 1)
+    {
+        ResetRunValues();
+        var store = PreferenceStore.InMemory();
+        prefs?.Invoke(store);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Catalogue = GameScenes.Catalogue(),
+            Preferences = store,
+            RethrowErrors = true,
+            Seed = seed,
+            NoSound = true,
+        });
+        if (scene >= 0) Runtime.LoadNow(scene);
+    }
+
+    public Runtime Runtime { get; }
+    public PreferenceStore Prefs => Runtime.Preferences;
+
+    public void Frames(int n) => Runtime.RunFrames(n);
+    public void Seconds(float s) => Runtime.RunSeconds(s);
+    public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object named '{name}'");
+
+    /// <summary>Every run-wide value back to what a new process starts with.</summary>
+    public static void ResetRunValues()
+    {
+        selectionOfField.field = "";
+        ColliderDetectionForMesh.cuttedwheat = 0;
+        ColliderDetectionForMesh.seedQuantity = 0;
+        ColliderDetectionForMesh.seedBeforeQuantity = 0;
+        ColliderDetectionForMesh.isLevelCompleted = false;
+        ColliderDetectionForMesh.arrowDisable = false;
+        buttons.waterPressed = false;
+        buttons.levelScore = 150;
+        buttons.levelN = 0;
+        buttons.tractorOn = false;
+        buttons.isAuto = false;
+        wateringPlants.counter = 0;
+        Drag.setPosOnUP = default;
+        BgSoundController.instance = null;
+        GameManager.instance = null;
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
