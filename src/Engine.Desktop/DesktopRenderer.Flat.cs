@@ -11,7 +11,7 @@ internal sealed unsafe partial class DesktopRenderer
     private void DrawFlat(Camera cam)
     {
         if (_flatCount == 0) return;
-        Array.Sort(_flat, 0, _flatCount, FlatOrder.Instance);
+        _flat.AsSpan(0, _flatCount).Sort(FlatOrder);
         var ct = cam.Transform;
         var camPos = ct.Position;
         var camRight = ct.Right;

@@ -33,6 +33,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private Raylib_cs.Material _surface;
     private readonly Texture2D _puff;
     private readonly EngineMaterial _defaultMaterial = new("default");
+    private static readonly Raylib_cs.Color NoCameraSky = RaylibDraw2D.ToRaylib(Rendering.Color.Hex("#7EC8F0"));
 
     private sealed class Batch
     {
@@ -51,12 +52,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         public float Distance;
     }
 
-    private sealed class FlatOrder : IComparer<FlatItem>
-    {
-        public static readonly FlatOrder Instance = new();
-        public int Compare(FlatItem a, FlatItem b) =>
-            a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
-    }
+    // Kept in a field: sorting with a comparer object would wrap it in a new delegate every call.
+    private static readonly Comparison<FlatItem> FlatOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
 
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _used = new();
@@ -119,7 +117,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         InstancedGroups = 0;
         Raylib.BeginDrawing();
         var cameras = world.CamerasInDrawOrder();
-        if (cameras.Count == 0) Raylib.ClearBackground(RaylibDraw2D.ToRaylib(Rendering.Color.Hex("#7EC8F0")));
+        if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
         PaintOverlays(runtime);

@@ -188,6 +188,7 @@ public static class RenderTestScene
         private int _frames;
         private double[] _times = [];
         private long _last;
+        private long _bytesAtStart;
 
         protected internal override void OnFrame()
         {
@@ -199,6 +200,7 @@ public static class RenderTestScene
                 Console.Out.WriteLine(FormattableString.Invariant($"bench first_frame_ms {(DateTime.Now - started).TotalMilliseconds:F2}"));
                 _times = new double[Settings.TimedFrames];
             }
+            if (_frames == 3) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             int timedIndex = _frames - 3;
             if (timedIndex >= 0 && timedIndex < _times.Length) _times[timedIndex] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
@@ -212,6 +214,8 @@ public static class RenderTestScene
                 {
                     Array.Sort(_times);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_ms {_times[_times.Length / 2]:F3}"));
+                    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(_frames - 3);
+                    Console.Out.WriteLine(FormattableString.Invariant($"bench frame_bytes {perFrame:F1}"));
                 }
                 if (!asked) Runtime.Quit(4);
             }
