@@ -25,8 +25,10 @@ public static class RenderTestScene
 
     public static Settings FromEnvironment()
     {
-        int timed = int.TryParse(Environment.GetEnvironmentVariable("SIXFIELDS_BENCH_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 0;
-        return new Settings(30, timed);
+        static int Read(string name, int fallback, int max) =>
+            int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
+                ? Math.Min(v, max) : fallback;
+        return new Settings(Read("SIXFIELDS_TEST_SHOT_FRAME", 30, 100_000), Read("SIXFIELDS_BENCH_FRAMES", 0, 100_000));
     }
 
     public static SceneCatalogue Catalogue(Settings settings) => new SceneCatalogue().Add(0, "render test", rt => Build(rt, settings));
