@@ -395,3 +395,31 @@ public static class FieldArt
     public static Color Shade(Color c, float f) =>
         new(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
 }
+
+/// <summary>The tractor's two engine sounds, synthesised once per run.</summary>
+public static class FieldSounds
+{
+    private static readonly Lazy<SixFields.Engine.Audio.AudioClip> _start = new(() =>
+        SixFields.Engine.Audio.AudioClip.Synthesise("tractor start", 1.6f, t =>
+        {
+            // A starter's whine catching into a low rumble.
+            float crank = t < 0.6f ? MathF.Sin(t * MathF.Tau * (38f + 30f * t)) * 0.25f * (0.6f + 0.4f * MathF.Sin(t * 60f)) : 0f;
+            float catchUp = t >= 0.5f ? MathF.Min(1f, (t - 0.5f) * 3f) : 0f;
+            float rumble = Rumble(t, 52f + 20f * MathF.Exp(-(t - 0.5f) * 4f)) * catchUp;
+            return (crank + rumble * 0.5f) * MathF.Min(1f, (1.6f - t) * 4f);
+        }));
+
+    private static readonly Lazy<SixFields.Engine.Audio.AudioClip> _running = new(() =>
+        SixFields.Engine.Audio.AudioClip.Synthesise("tractor running", 2f, t => Rumble(t, 55f) * 0.4f));
+
+    public static SixFields.Engine.Audio.AudioClip TractorStart => _start.Value;
+    /// <summary>Two seconds of engine that loop without a seam (55 Hz fits whole cycles).</summary>
+    public static SixFields.Engine.Audio.AudioClip TractorRunning => _running.Value;
+
+    private static float Rumble(float t, float hz)
+    {
+        float p = t * MathF.Tau * hz;
+        float beat = 0.75f + 0.25f * MathF.Sin(t * MathF.Tau * 11f);
+        return (0.6f * MathF.Sin(p) + 0.3f * MathF.Sin(2f * p + 0.4f) + 0.15f * MathF.Sign(MathF.Sin(0.5f * p))) * beat * 0.8f;
+    }
+}

@@ -14,7 +14,7 @@ public partial class ColliderDetectionForMesh
     public const float FullBar = 346f;
 
     /// <summary>Frame: the watering bar step, the guidance arrow, then the two completion checks.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (buttons.waterPressed)
         {
@@ -63,7 +63,7 @@ public partial class ColliderDetectionForMesh
     }
 
     /// <summary>Trigger entry: plant a seed, cut a crop piece, or arrive at the selling point.</summary>
-    protected internal override void OnTriggerEntry(Collider other)
+    protected override void OnTriggerEntry(Collider other)
     {
         var c = other.SceneObject;
         if (c.CompareTag(SeedTag))
@@ -94,7 +94,7 @@ public partial class ColliderDetectionForMesh
     }
 
     /// <summary>Trigger exit: leaving the field area settles the dust.</summary>
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.SceneObject.CompareTag(FieldAreaTag)) DustParticles.SetActive(false);
     }

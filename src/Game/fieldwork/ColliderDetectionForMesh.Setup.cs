@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
@@ -57,7 +58,7 @@ public partial class ColliderDetectionForMesh
     public UIText instructionToTap = null!;
 
     /// <summary>Start-up: the common part, then the set-up of the selected slot's stage.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         isLevelCompleted = false;
         Clock.Scale = 1f;

@@ -17,7 +17,7 @@ public sealed class ProgressFill : Behaviour
     /// <summary>How quickly the shown width catches up, per second.</summary>
     public float catchUp = 10f;
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         float target = Math.Clamp(bar.Size.X, 0f, fullWidth);
         float shown = fill.Size.X;
@@ -31,21 +31,22 @@ public sealed class ProgressFill : Behaviour
 /// <summary>A full-screen image that fades in over a short time each time it is shown.</summary>
 public sealed class FadePanel : Behaviour
 {
-    public UIImage image = null!;
     public float seconds = 0.6f;
     public float targetAlpha = 1f;
     private float _t;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _t = 0f;
-        image.Color = image.Color.WithAlpha(0f);
+        var image = Get<UIImage>();
+        if (image != null) image.Color = image.Color.WithAlpha(0f);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_t >= seconds) return;
         _t += Clock.UnscaledDelta;
-        image.Color = image.Color.WithAlpha(targetAlpha * Math.Clamp(_t / seconds, 0f, 1f));
+        var image = Get<UIImage>();
+        if (image != null) image.Color = image.Color.WithAlpha(targetAlpha * Math.Clamp(_t / seconds, 0f, 1f));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.UI;
 
 namespace SixFields.Game;
@@ -22,7 +23,7 @@ public partial class wateringPlants
     public const float CompletesAt = 15.5f;
 
     /// <summary>Start-up: watering starts from nothing in every level; the bar is the "progressbar" rectangle.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         counter = 0f;
         objectRectTransform = SceneObject.Find("progressbar")?.Get<UIRect>()!;
@@ -30,7 +31,7 @@ public partial class wateringPlants
     }
 
     /// <summary>Frame: only while the button is held, count the time, grow the bar, change the look, complete.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!buttons.waterPressed) return;
         counter += Clock.Delta;

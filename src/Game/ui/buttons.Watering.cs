@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 
 namespace SixFields.Game;
 
@@ -6,7 +7,7 @@ namespace SixFields.Game;
 public partial class buttons
 {
     /// <summary>Each slot's water spray, "field1" at index 0.</summary>
-    public SceneObject[] wateringObjects = System.Array.Empty<SceneObject>();
+    public SceneObject?[] wateringObjects = System.Array.Empty<SceneObject?>();
 
     /// <summary>Press: waters while less than 16 s have been watered, and turns on the selected field's spray.</summary>
     public void wateringButtonPressed()
@@ -14,8 +15,8 @@ public partial class buttons
         waterPressed = wateringPlants.counter <= 16f;
         var slot = FieldSlots.Selected;
         if (slot == null) return;
-        if (slot.WateringIndex < wateringObjects.Length && wateringObjects[slot.WateringIndex] != null)
-            wateringObjects[slot.WateringIndex].SetActive(true);
+        if (slot.WateringIndex < wateringObjects.Length && wateringObjects[slot.WateringIndex] is { } spray)
+            spray.SetActive(true);
         else
             Log.Line($"buttons has no watering object for {slot.Slot}");
     }
