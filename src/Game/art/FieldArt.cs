@@ -400,13 +400,13 @@ public static class FieldArt
 public static class FieldSounds
 {
     private static readonly Lazy<SixFields.Engine.Audio.AudioClip> _start = new(() =>
-        SixFields.Engine.Audio.AudioClip.Synthesise("tractor start", 1.6f, t =>
+        SixFields.Engine.Audio.AudioClip.Synthesise("tractor start", 5f, t =>
         {
-            // A starter's whine catching into a low rumble.
+            // A starter's whine catching into a low rumble that settles to idle (five seconds, until the running sound).
             float crank = t < 0.6f ? MathF.Sin(t * MathF.Tau * (38f + 30f * t)) * 0.25f * (0.6f + 0.4f * MathF.Sin(t * 60f)) : 0f;
             float catchUp = t >= 0.5f ? MathF.Min(1f, (t - 0.5f) * 3f) : 0f;
-            float rumble = Rumble(t, 52f + 20f * MathF.Exp(-(t - 0.5f) * 4f)) * catchUp;
-            return (crank + rumble * 0.5f) * MathF.Min(1f, (1.6f - t) * 4f);
+            float rumble = Rumble(t, 55f + 20f * MathF.Exp(-MathF.Max(0f, t - 0.5f) * 4f)) * catchUp;
+            return crank + rumble * 0.4f;
         }));
 
     private static readonly Lazy<SixFields.Engine.Audio.AudioClip> _running = new(() =>

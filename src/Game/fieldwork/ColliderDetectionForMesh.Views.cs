@@ -50,3 +50,11 @@ public sealed class FadePanel : Behaviour
         if (image != null) image.Color = image.Color.WithAlpha(targetAlpha * Math.Clamp(_t / seconds, 0f, 1f));
     }
 }
+
+/// <summary>Starts the controller's tractor sound when the level starts: the engine turns over, then runs.</summary>
+public sealed class TractorSoundAtStart : Behaviour
+{
+    public ColliderDetectionForMesh controller = null!;
+
+    protected override void OnStartup() => controller.StartRoutine(controller.tractorSound());
+}

@@ -132,6 +132,10 @@ public static partial class FieldLevelScene
         c.instruction = ctx.Instruction!.Get<UIText>()!;
         c.instructionToTap = ctx.InstructionToTap!.Get<UIText>()!;
         ctx.Controller = c;
+        var engine = plough.Get<AudioSource>()!;
+        engine.Loop = true;
+        engine.Volume = 0.5f;
+        plough.Add<TractorSoundAtStart>().controller = c;
     }
 
     private static void Place(SceneObject o, Vector3 position, float yaw = 0f)

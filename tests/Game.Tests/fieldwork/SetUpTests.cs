@@ -168,4 +168,20 @@ public class SetUpTests
         Assert.Equal((cut, divisor, target),
             (ColliderDetectionForMesh.cuttedwheat, ColliderDetectionForMesh.seedQuantity, ColliderDetectionForMesh.seedBeforeQuantity));
     }
+
+    [Fact]
+    public void The_tractor_turns_over_when_the_level_starts_and_runs_five_seconds_later()
+    {
+        using var l = new FieldLevel("field1", Stage.Planted);
+        buttons.tractorOn = true;
+        l.Frames(1);
+        Assert.False(buttons.tractorOn);
+        Assert.Same(l.C.tractorOn, l.C.audio.Clip);
+        Assert.True(l.C.audio.IsPlaying);
+        l.Seconds(4.9f);
+        Assert.Same(l.C.tractorOn, l.C.audio.Clip);
+        l.Seconds(0.2f);
+        Assert.Same(l.C.TractorRunning, l.C.audio.Clip);
+        Assert.True(l.C.audio.IsPlaying);
+    }
 }
