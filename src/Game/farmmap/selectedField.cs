@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 
 namespace SixFields.Game;
 
@@ -12,7 +13,7 @@ public class selectedField : Behaviour
     public SceneObject[] arrows = System.Array.Empty<SceneObject>();
 
     /// <summary>Start-up: undo any pause left behind, show the selected field and set its quantities.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         Clock.Scale = 1f;
         foreach (var slot in FieldSlots.All)
