@@ -569,6 +569,8 @@ public static partial class FieldLevelScene
             var body = plough.Add<RigidBody>();
             body.IsKinematic = true;
             body.UseGravity = false;
+            // The plough button switches this on to play the lowering.
+            plough.Add<Engine.Animation.Animator>().Enabled = false;
             ctx.Plough = plough;
         }
         var implement = ctx.Plough;
