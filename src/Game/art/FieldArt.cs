@@ -85,15 +85,25 @@ public static class FieldArt
     private static Texture Furrows(string name, Color soil, Color trench, bool sprouts)
     {
         var t = Painter.Filled(64, 256, soil, name);
-        Painter.Noise(t, Shade(soil, 0.9f), Shade(soil, 1.12f), 6f, 3, 0.7f);
+        Painter.Noise(t, Shade(soil, 0.88f), Shade(soil, 1.14f), 6f, 3, 0.75f);
         for (int x = 0; x < t.Width; x++)
         {
-            // Darker toward the trench at the texture's left and right edges.
+            // The ridge in the middle catches the light; the trench at the edges is in shade.
             float d = MathF.Abs(x - 31.5f) / 32f;
-            float a = MathF.Pow(d, 2.2f) * 0.85f;
-            for (int y = 0; y < t.Height; y++) Painter.Blend(t, x, y, trench.WithAlpha(a));
+            float shade = Math.Clamp((d - 0.45f) / 0.55f, 0f, 1f);
+            float light = Math.Clamp(1f - d / 0.35f, 0f, 1f);
+            for (int y = 0; y < t.Height; y++)
+            {
+                Painter.Blend(t, x, y, trench.WithAlpha(shade * shade * 0.95f));
+                Painter.Blend(t, x, y, Shade(soil, 1.3f).WithAlpha(light * 0.3f));
+            }
         }
-        Painter.Stripes(t, Shade(soil, 1.2f).WithAlpha(0.35f), 64, 3, false, 34);
+        var rng = new Random(name.Length * 31 + 5);
+        for (int i = 0; i < 60; i++)
+        {
+            var p = new Vector2(14 + rng.Next(36), rng.Next(256));
+            Painter.FillCircle(t, p, 1f + (float)rng.NextDouble() * 1.6f, (i % 2 == 0 ? Shade(soil, 0.7f) : Shade(soil, 1.25f)).WithAlpha(0.8f));
+        }
         if (sprouts)
         {
             var leaf = Palette.Grass;
@@ -186,19 +196,20 @@ public static class FieldArt
     private static Texture WheatPicture()
     {
         var t = new Texture(120, 150, "wheat");
-        var stalk = Shade(Palette.Wheat, 0.8f);
-        float[] xs = { 18, 34, 50, 62, 76, 92, 104 };
-        for (int i = 0; i < xs.Length; i++)
+        var stalk = Shade(Palette.Wheat, 0.78f);
+        for (int i = 0; i < 11; i++)
         {
-            float top = 22 + (i * 37 % 5) * 6;
-            var baseP = new Vector2(60 + (xs[i] - 60) * 0.35f, 149);
-            var head = new Vector2(xs[i], top);
-            Painter.Line(t, baseP, head + new Vector2(0, 30), 2.2f, stalk);
+            float x = 12 + i * 9.6f;
+            float top = 16 + (i * 37 % 7) * 4;
+            var baseP = new Vector2(60 + (x - 60) * 0.3f, 149);
+            var head = new Vector2(x, top);
+            Painter.Line(t, baseP, head + new Vector2(0, 30), 2.4f, i % 2 == 0 ? stalk : Shade(stalk, 1.1f));
+            Painter.Line(t, baseP + new Vector2(0, -30), baseP + new Vector2((x - 60) * 0.25f - 8, -60), 3f, Shade(Palette.Stalk, 1.4f).WithAlpha(0.8f));
             for (int k = 0; k < 6; k++)
             {
-                var g = head + new Vector2((k % 2 == 0 ? -3.5f : 3.5f), k * 5.5f);
-                Painter.FillEllipse(t, g, new Vector2(4, 5.5f), k % 2 == 0 ? Palette.Wheat : Shade(Palette.Wheat, 0.88f));
-                Painter.Line(t, g, g + new Vector2(k % 2 == 0 ? -7 : 7, -9), 1f, Shade(Palette.Wheat, 1.1f));
+                var g = head + new Vector2(k % 2 == 0 ? -3.2f : 3.2f, k * 5.2f);
+                Painter.FillEllipse(t, g, new Vector2(4, 5.5f), k % 2 == 0 ? Palette.Wheat : Shade(Palette.Wheat, 0.86f));
+                Painter.Line(t, g, g + new Vector2(k % 2 == 0 ? -6 : 6, -9), 1f, Shade(Palette.Wheat, 1.12f));
             }
             Painter.FillEllipse(t, head + new Vector2(0, -3), new Vector2(3, 4.5f), Shade(Palette.Wheat, 1.08f));
         }
