@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 
 namespace SixFields.Game;
@@ -15,13 +16,13 @@ public sealed class BarnDoor : Behaviour
 
     private bool Open => selectionOfField.field.Length > 0;
 
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         var sprite = Get<SpriteRenderer>();
         if (sprite != null) sprite.SpriteId = Open ? openLook : closedLook;
     }
 
-    protected internal override void OnPress()
+    protected override void OnPress()
     {
         if (!Open)
         {

@@ -18,9 +18,9 @@ public sealed class HandHint : Behaviour
 
     private SpriteRenderer? _sprite;
 
-    protected internal override void OnStartup() => _sprite = Get<SpriteRenderer>();
+    protected override void OnStartup() => _sprite = Get<SpriteRenderer>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float phase = (float)(Clock.UnscaledTime % period) / period;
         if (drag) DragStep(phase);

@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Storage;
 using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
 
@@ -23,7 +24,7 @@ public partial class selectionOfField : Behaviour
     public const int PlantedSprite = 14, WateringSprite = 24, HarvestSprite = 5;
 
     /// <summary>Map set-up, once when the scene starts; every step runs, none skips another.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         MapAds.Request();
         Unlock(Keys.CornUnlocked, cornLock, cornFieldLock, corn);
@@ -66,7 +67,7 @@ public partial class selectionOfField : Behaviour
     }
 
     /// <summary>Touch picking, every frame: a new touch on an enabled field button or the back button.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var cam = Camera.Main;
         if (cam == null) return;

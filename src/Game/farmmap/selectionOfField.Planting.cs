@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Storage;
 
 namespace SixFields.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 
 namespace SixFields.Game;
@@ -49,7 +50,7 @@ public partial class Drag
     private bool _reportedMissing;
 
     /// <summary>Start-up: remember where this icon sits, for the release.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         var p = Transform.Position;
         setPosOnUP = new Vector2(p.X, p.Y);
@@ -57,7 +58,7 @@ public partial class Drag
     }
 
     /// <summary>Press: keep the grab point and the place to return to.</summary>
-    protected internal override void OnPress()
+    protected override void OnPress()
     {
         var p = Transform.Position;
         offset = p - PointerWorld();
@@ -67,7 +68,7 @@ public partial class Drag
     }
 
     /// <summary>Drag step: follow the pointer, then try every drop target of this icon.</summary>
-    protected internal override void OnDrag()
+    protected override void OnDrag()
     {
         var pos = PointerWorld() + offset;
         Transform.Position = pos;
@@ -82,7 +83,7 @@ public partial class Drag
     }
 
     /// <summary>Release: back to the press position, at depth 0.</summary>
-    protected internal override void OnRelease()
+    protected override void OnRelease()
     {
         App.CursorVisible = true;
         Transform.Position = new Vector3(setPosOnUP.X, setPosOnUP.Y, 0f);
