@@ -529,7 +529,7 @@ public static class FarmMapArt
         // Door frame and the dark inside, then punch the opening.
         float dx = (GarageWidth - DoorWidth) / 2f, dy = GarageHeight - 8 - DoorHeight;
         Painter.FillRect(t, new RectF(dx - 10, dy - 10, DoorWidth + 20, DoorHeight + 10), Trim);
-        ClearRoundedRect(t, new RectF(dx, dy, DoorWidth, DoorHeight), 0);
+        ClearRoundedRect(t, new RectF(dx, dy, DoorWidth, DoorHeight), 3);
         // Lamp over the door.
         Painter.FillEllipse(t, new Vector2(GarageWidth / 2f, dy - 20), new Vector2(14, 6), Palette.HeadLight);
         Painter.FillRect(t, new RectF(GarageWidth / 2f - 2, dy - 30, 4, 10), Palette.Tyre);
@@ -551,7 +551,7 @@ public static class FarmMapArt
     {
         var t = new Texture(IconSize, IconSize, "crop lock");
         float c = IconSize / 2f;
-        Painter.FillCircle(t, new Vector2(c, c), c - 4, Color.Hex("#2E2A26").WithAlpha(0.6f));
+        Painter.FillCircle(t, new Vector2(c, c), c - 4, Color.Hex("#2E2A26").WithAlpha(0.42f));
         var padlock = LockPicture(40);
         Painter.Blit(t, padlock, (int)c - padlock.Width / 2, (int)c - padlock.Height / 2);
         return t;
