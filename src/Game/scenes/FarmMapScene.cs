@@ -188,8 +188,10 @@ public static partial class FarmMapScene
     {
         var canvasObject = SceneObject.Create("Canvas", ctx.Root);
         ctx.Canvas = canvasObject.Add<Canvas>();
+        // Scaled by the height like the camera's view, so a canvas point from the centre is a world point.
+        ctx.Canvas.MatchHeight = 1f;
 
-        // Carousel buttons either side of the garage door (canvas pixels from the bottom left).
+        // Carousel buttons either side of the garage door.
         ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
         ctx.NextButton = ArrowButton(canvasObject, "nextButton", FarmMapArt.NextArrow, GaragePosition.X + 120f);
 
@@ -257,9 +259,8 @@ public static partial class FarmMapScene
     {
         var o = SceneObject.Create(name, canvas);
         var rect = o.Add<UIRect>();
-        rect.Anchor = Vector2.Zero;
         rect.Size = new Vector2(64f, 64f);
-        rect.Position = new Vector2(worldX + 640f, GaragePosition.Y - 165f + 360f);
+        rect.Position = new Vector2(worldX, GaragePosition.Y - 165f);
         var image = o.Add<UIImage>();
         var sprite = FarmMapArt.Props.Get(spriteId)!;
         image.SetSprite(FarmMapArt.Props.Texture, sprite.Rect);

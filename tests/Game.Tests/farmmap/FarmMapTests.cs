@@ -253,6 +253,20 @@ public class PlantingTests
     }
 
     [Fact]
+    public void An_icon_with_a_name_outside_the_drop_table_only_follows_the_finger()
+    {
+        using var map = new FarmMap();
+        map.Icon(1).Name = "barley";
+        map.Press(FarmMapScene.IconPosition(1));
+        map.MoveTo(FarmMapScene.FieldCentre(1));
+        Assert.Equal(FarmMapScene.FieldCentre(1).X, map.Find("barley").Transform.Position.X, 0.01f);
+        map.Release();
+        Assert.Equal(0, map.Prefs.GetInt("levelNumber"));
+        Assert.Equal(new Vector3(FarmMapScene.IconPosition(1), 0f), map.Find("barley").Transform.Position);
+        Assert.Equal(0, map.Find("barley").Get<SpriteRenderer>()!.SortingOrder);
+    }
+
+    [Fact]
     public void A_locked_crop_cannot_be_picked_up()
     {
         using var map = new FarmMap();
