@@ -1,6 +1,9 @@
 using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.Rendering.Art;
+using SixFields.Engine.UI;
 
 namespace SixFields.Game.Art;
 
@@ -26,7 +29,7 @@ public static class MarketArt
 
     private static SpriteCollection? _produce;
     private static Texture? _market, _store, _tally, _basket, _trailer, _harvester, _coin, _back, _star;
-    private static Texture? _seeding, _watering, _harvesting, _completed;
+    private static Texture? _rent, _buy, _next, _seeding, _watering, _harvesting, _completed;
 
     public static SpriteCollection Produce => _produce ??= MakeProduce();
     public static Texture MarketBackdrop => _market ??= MakeYard("market backdrop", true);
@@ -38,6 +41,21 @@ public static class MarketArt
     public static Texture Coin => _coin ??= MakeCoin();
     public static Texture BackArrow => _back ??= MakeBackArrow();
     public static Texture Star => _star ??= MakeStar();
+    public static Texture RentCard => _rent ??= MakeOffer("rent card", Palette.Primary);
+    public static Texture BuyCard => _buy ??= MakeOffer("buy card", Palette.Secondary);
+    public static Texture NextBadge => _next ??= MakeBadge("next badge", Palette.Primary, DrawArrow);
+
+    private static readonly Dictionary<Texture, SpriteCollection> Singles = new();
+
+    /// <summary>A collection holding one picture, id 0, the whole texture at a given scale (pixels per world unit).</summary>
+    public static SpriteCollection Single(Texture texture, float pixelsPerUnit = 1f)
+    {
+        if (Singles.TryGetValue(texture, out var c)) return c;
+        c = new SpriteCollection(texture.Name, texture);
+        c.Add(0, texture.Name, new RectF(0, 0, texture.Width, texture.Height), pixelsPerUnit: pixelsPerUnit);
+        Singles[texture] = c;
+        return c;
+    }
 
     // The next-step button's four faces.
     public static Texture SeedingBadge => _seeding ??= MakeBadge("seeding badge", Palette.Soil, DrawSeeds);
@@ -479,9 +497,137 @@ public static class MarketArt
         Painter.FillRoundedRect(t, new RectF(c.X - 20, c.Y + 14, 40, 9), 4, Palette.SunflowerHeart);
     }
 
+    private static void DrawArrow(Texture t, Vector2 c)
+    {
+        Painter.FillTriangle(t, c + new Vector2(34, 0), c + new Vector2(-6, -36), c + new Vector2(-6, 36), Cloud);
+        Painter.FillRoundedRect(t, new RectF(c.X - 36, c.Y - 13, 40, 26), 6, Cloud);
+    }
+
+    /// <summary>A store offer: a cream card with a coloured header band and a coin slot at the bottom.</summary>
+    private static Texture MakeOffer(string name, Color header)
+    {
+        var t = new Texture(280, 300, name);
+        Painter.FillRoundedRect(t, new RectF(6, 14, 268, 282), 20, Palette.Shadow);
+        Painter.FillRoundedRect(t, new RectF(4, 4, 272, 284), 20, Palette.PanelOutline);
+        Painter.FillRoundedRect(t, new RectF(8, 8, 264, 276), 17, Palette.Panel);
+        Painter.FillRoundedRect(t, new RectF(8, 8, 264, 84), 17, header);
+        Painter.FillRect(t, new RectF(8, 70, 264, 22), header);
+        Painter.FillRoundedRect(t, new RectF(40, 206, 200, 60), 30, Color.Hex("#F3E0BE"));
+        return t;
+    }
+
     private static void DrawTick(Texture t, Vector2 c)
     {
         Painter.Line(t, c + new Vector2(-32, 2), c + new Vector2(-8, 28), 15, Cloud);
         Painter.Line(t, c + new Vector2(-8, 28), c + new Vector2(36, -26), 15, Cloud);
+    }
+}
+
+/// <summary>
+/// The results and store screens' UI pieces in the game's look: cards with outline and drop shadow, rounded
+/// buttons with a darker lip, texts, pictures. Positions are reference pixels from the parent's anchor point.
+/// </summary>
+public static class MarketUi
+{
+    public static SceneObject Canvas(string name, SceneObject? parent = null, int order = 0)
+    {
+        var o = SceneObject.Create(name, parent);
+        var canvas = o.Add<Canvas>();
+        canvas.SortOrder = order;
+        canvas.MatchHeight = 1f;
+        return o;
+    }
+
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var o = SceneObject.Create(name, parent);
+        var r = o.Add<UIRect>();
+        r.Anchor = anchor ?? new Vector2(0.5f, 0.5f);
+        r.Size = size;
+        r.Position = position;
+        return o;
+    }
+
+    /// <summary>A full-size layer over its parent (dimmers, loading screens); it keeps presses from the world behind.</summary>
+    public static SceneObject Cover(SceneObject parent, string name, Color color)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.Add<UIRect>().Stretch();
+        var image = o.Add<UIImage>();
+        image.Color = color;
+        image.BlocksPointer = true;
+        return o;
+    }
+
+    public static UIImage Image(SceneObject o, Color color, float radius = 0f, Texture? texture = null)
+    {
+        var image = o.Add<UIImage>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.Texture = texture;
+        return image;
+    }
+
+    public static SceneObject Picture(SceneObject parent, string name, Texture texture, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var o = Rect(parent, name, position, size, anchor);
+        Image(o, Color.White, 0f, texture);
+        return o;
+    }
+
+    /// <summary>A card: drop shadow, outline and face; content goes under the returned object, drawn over the face.</summary>
+    public static SceneObject Card(SceneObject parent, string name, Vector2 position, Vector2 size, Color? face = null, Vector2? anchor = null)
+    {
+        var card = Rect(parent, name, position, size, anchor);
+        var shadow = Rect(card, "shadow", new Vector2(0, -8), Vector2.Zero);
+        shadow.Get<UIRect>()!.Stretch();
+        shadow.Get<UIRect>()!.Position = new Vector2(0, -8);
+        Image(shadow, Palette.Shadow, Palette.PanelRadius + 4);
+        var outline = Rect(card, "outline", Vector2.Zero, Vector2.Zero);
+        outline.Get<UIRect>()!.Stretch();
+        Image(outline, Palette.PanelOutline, Palette.PanelRadius + Palette.PanelOutlineWidth).BlocksPointer = true;
+        var inner = Rect(card, "face", Vector2.Zero, Vector2.Zero);
+        var r = inner.Get<UIRect>()!;
+        r.Stretch();
+        r.Size = new Vector2(-2 * Palette.PanelOutlineWidth, -2 * Palette.PanelOutlineWidth);
+        Image(inner, face ?? Palette.Panel, Palette.PanelRadius);
+        return card;
+    }
+
+    public static UIText Text(SceneObject parent, string name, string text, float size, Vector2 position, Vector2 box,
+        Color? color = null, TextAlign align = TextAlign.MiddleCenter, Vector2? anchor = null)
+    {
+        var o = Rect(parent, name, position, box, anchor);
+        var t = o.Add<UIText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? Palette.Text;
+        t.Align = align;
+        return t;
+    }
+
+    /// <summary>A rounded button with a darker lip under it and a white label; returns the button.</summary>
+    public static UIButton Button(SceneObject parent, string name, string label, Color color, Vector2 position, Vector2 size,
+        Vector2? anchor = null, float fontSize = 30f)
+    {
+        var lip = Rect(parent, name + " lip", position + new Vector2(0, -5), size, anchor);
+        Image(lip, Color.Lerp(color, Color.Black, 0.3f), 14f);
+        var o = Rect(parent, name, position, size, anchor);
+        Image(o, color, 14f);
+        var button = o.Add<UIButton>();
+        if (label.Length > 0) Text(o, "label", label, fontSize, Vector2.Zero, size, Color.White);
+        return button;
+    }
+
+    /// <summary>Binds a click to a handler by name; a handler its target lacks is logged and the button left unbound.</summary>
+    public static void Bind(UIButton button, Behaviour? target, string handler)
+    {
+        if (target == null)
+        {
+            Log.Line($"button '{button.Name}' left unbound: no {handler} handler in this scene");
+            return;
+        }
+        try { button.OnClick(target, handler); }
+        catch (ArgumentException) { Log.Line($"button '{button.Name}' left unbound: {target.GetType().Name} has no {handler}"); }
     }
 }
