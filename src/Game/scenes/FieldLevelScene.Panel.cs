@@ -23,6 +23,7 @@ public static partial class FieldLevelScene
     {
         var root = MarketUi.Cover(canvas, "LevelComplete", Color.Black.WithAlpha(0.4f));
         var card = MarketUi.Card(root, "card", new Vector2(0, -10), new Vector2(560, 440));
+        card.Add<PanelPop>();
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 120 : 92;
@@ -60,6 +61,7 @@ public static partial class FieldLevelScene
     {
         var root = MarketUi.Cover(canvas, "StorePanel", Color.Black.WithAlpha(0.45f));
         var card = MarketUi.Card(root, "card", new Vector2(0, -6), new Vector2(760, 500));
+        card.Add<PanelPop>();
         MarketUi.Text(card, "title", "You need a harvester", 42, new Vector2(0, 200), new Vector2(700, 60));
         MarketUi.Picture(card, "harvester", MarketArt.Harvester, new Vector2(-170, 40), new Vector2(364, 238));
 

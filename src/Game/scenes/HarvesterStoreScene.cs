@@ -73,6 +73,7 @@ public static class HarvesterStoreScene
     {
         var root = MarketUi.Cover(canvas, "PurchaseFailed", Color.Black.WithAlpha(0.35f));
         var card = MarketUi.Card(root, "card", Vector2.Zero, new Vector2(500, 280));
+        card.Add<PanelPop>();
         MarketUi.Image(MarketUi.Rect(card, "band", new Vector2(0, 104), new Vector2(494, 66)), Palette.Danger, Palette.PanelRadius);
         MarketUi.Text(card, "title", "Not enough coins", 38, new Vector2(0, 104), new Vector2(480, 60), Color.White);
         MarketUi.Text(card, "line", "Sell a harvest at the market\nto earn more.", 28, new Vector2(0, 14), new Vector2(460, 90));

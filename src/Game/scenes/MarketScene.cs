@@ -99,6 +99,7 @@ public static class MarketScene
         var root = SceneObject.Create("misionComplete", canvas);
         root.Add<UIRect>().Stretch();
         var card = MarketUi.Card(root, "card", new Vector2(0, 10), new Vector2(520, 500));
+        card.Add<PanelPop>();
         for (int i = -1; i <= 1; i++)
             MarketUi.Picture(card, "star", MarketArt.Star, new Vector2(i * 92, 252 - MathF.Abs(i) * 16), new Vector2(i == 0 ? 104 : 80, i == 0 ? 104 : 80));
         MarketUi.Text(card, "title", "Harvest sold!", 46, new Vector2(0, 168), new Vector2(480, 60));

@@ -101,6 +101,7 @@ public class PanelTests
             Assert.Equal(++changes, i + 1); // one step every frame, from the first
         }
         Assert.Equal(stored, f.Prefs.GetInt(Keys.SeedingScore));
+        Assert.Equal(1f, panel.SceneObject.FindChild("card")!.Transform.LocalScale.X, 3); // the card has eased in, paused or not
         var expected = new List<string> { "0" };
         for (int v = 2; v <= levelScore; v += 2) expected.Add(v.ToString());
         Assert.Equal(expected, shown);
