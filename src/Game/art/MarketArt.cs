@@ -82,8 +82,8 @@ public static class MarketArt
         for (int x = 10; x < 640; x += 46) Painter.FillRoundedRect(t, new RectF(x, 327, 26, 5), 2, Color.Hex("#E3C48E"));
         if (stall) DrawStall(t);
         else DrawShed(t);
-        DrawFence(t, 0, 150, 250);
-        DrawFence(t, 490, 640, 250);
+        DrawFence(t, 0, 100, 250);
+        DrawFence(t, 544, 640, 250);
         return t;
     }
 
@@ -188,8 +188,10 @@ public static class MarketArt
         for (int i = 0; i < cards.Length; i++)
         {
             int cx = i % 4 * Card, cy = i / 4 * Card;
-            DrawCrate(t, cx, cy);
+            // The produce sits in its crate: the back, the produce, then the front over its foot.
+            DrawCrate(t, cx, cy, back: true);
             cards[i].Draw(t, new Vector2(cx + Card / 2f, cy + Card * 0.42f));
+            DrawCrate(t, cx, cy, back: false);
             collection.Add(cards[i].Id, cards[i].Name, new RectF(cx, cy, Card, Card), pixelsPerUnit: 1f);
         }
         // A blank square: the icons of the other fields show nothing until the market brings one forward.
@@ -197,10 +199,15 @@ public static class MarketArt
         return collection;
     }
 
-    private static void DrawCrate(Texture t, int x, int y)
+    private static void DrawCrate(Texture t, int x, int y, bool back)
     {
-        Painter.FillEllipse(t, new Vector2(x + Card / 2f, y + Card - 14), new Vector2(Card * 0.42f, 10), Palette.Shadow);
-        var r = new RectF(x + 18, y + Card * 0.55f, Card - 36, Card * 0.36f);
+        if (back)
+        {
+            Painter.FillEllipse(t, new Vector2(x + Card / 2f, y + Card - 14), new Vector2(Card * 0.42f, 10), Palette.Shadow);
+            Painter.FillRoundedRect(t, new RectF(x + 24, y + Card * 0.5f, Card - 48, Card * 0.2f), 6, WoodDark);
+            return;
+        }
+        var r = new RectF(x + 18, y + Card * 0.6f, Card - 36, Card * 0.31f);
         Painter.FillRoundedRect(t, r, 8, WoodDark);
         Painter.FillRoundedRect(t, new RectF(r.X + 4, r.Y + 4, r.Width - 8, r.Height - 8), 6, Wood);
         Painter.FillRect(t, new RectF(r.X + 4, r.Y + r.Height / 2 - 2, r.Width - 8, 4), WoodDark.WithAlpha(0.7f));
