@@ -29,7 +29,7 @@ public static class MarketArt
 
     private static SpriteCollection? _produce;
     private static Texture? _market, _store, _tally, _basket, _trailer, _harvester, _coin, _back, _star;
-    private static Texture? _rent, _buy, _next, _seeding, _watering, _harvesting, _completed;
+    private static Texture? _rent, _buy, _next, _plate, _prompt, _seeding, _watering, _harvesting, _completed;
 
     public static SpriteCollection Produce => _produce ??= MakeProduce();
     public static Texture MarketBackdrop => _market ??= MakeYard("market backdrop", true);
@@ -44,6 +44,8 @@ public static class MarketArt
     public static Texture RentCard => _rent ??= MakeOffer("rent card", Palette.Primary);
     public static Texture BuyCard => _buy ??= MakeOffer("buy card", Palette.Secondary);
     public static Texture NextBadge => _next ??= MakeBadge("next badge", Palette.Primary, DrawArrow);
+    public static Texture Plate => _plate ??= MakePlate();
+    public static Texture Prompt => _prompt ??= MakePrompt();
 
     private static readonly Dictionary<Texture, SpriteCollection> Singles = new();
 
@@ -162,15 +164,21 @@ public static class MarketArt
 
     private static Texture MakeTallyBackdrop()
     {
-        var t = new Texture(320, 180, "tally backdrop");
+        var t = new Texture(640, 360, "tally backdrop");
         Painter.Gradient(t, Palette.SkyTop, Palette.SkyHorizon);
-        DrawCloud(t, new Vector2(60, 30), 0.6f);
-        DrawCloud(t, new Vector2(250, 24), 0.5f);
-        Painter.FillEllipse(t, new Vector2(70, 120), new Vector2(140, 36), Palette.GrassShade);
-        Painter.FillEllipse(t, new Vector2(260, 124), new Vector2(130, 32), Palette.GrassShade);
-        Painter.FillRect(t, new RectF(0, 118, 320, 62), Palette.Grass);
-        // Field rows running off toward the horizon.
-        for (int i = 0; i < 7; i++) Painter.Line(t, new Vector2(40 + i * 40, 180), new Vector2(120 + i * 14, 122), 3, Palette.Soil.WithAlpha(0.55f));
+        DrawCloud(t, new Vector2(120, 60), 1.1f);
+        DrawCloud(t, new Vector2(500, 48), 0.9f);
+        Painter.FillEllipse(t, new Vector2(140, 240), new Vector2(280, 72), Palette.GrassShade);
+        Painter.FillEllipse(t, new Vector2(520, 248), new Vector2(260, 64), Palette.GrassShade);
+        Painter.FillRect(t, new RectF(0, 236, 640, 124), Palette.Grass);
+        // Field rows running off toward the horizon, between strips of crop.
+        for (int i = 0; i < 9; i++)
+        {
+            var foot = new Vector2(-40 + i * 90, 360);
+            var head = new Vector2(220 + i * 25, 244);
+            Painter.Line(t, foot, head, 7, Palette.Soil.WithAlpha(0.6f));
+        }
+        Tufts(t, new RectF(0, 240, 640, 120), 5);
         return t;
     }
 
@@ -520,6 +528,26 @@ public static class MarketArt
         Painter.FillRoundedRect(t, new RectF(8, 8, 264, 84), 17, header);
         Painter.FillRect(t, new RectF(8, 70, 264, 22), header);
         Painter.FillRoundedRect(t, new RectF(40, 206, 200, 60), 30, Color.Hex("#F3E0BE"));
+        return t;
+    }
+
+    /// <summary>The dark rounded plate the balance sits on, readable over sky or stall.</summary>
+    private static Texture MakePlate()
+    {
+        var t = new Texture(240, 72, "plate");
+        Painter.FillRoundedRect(t, new RectF(2, 6, 236, 64), 32, Palette.Shadow);
+        Painter.FillRoundedRect(t, new RectF(2, 2, 236, 64), 32, Color.Hex("#5A3A22").WithAlpha(0.85f));
+        return t;
+    }
+
+    /// <summary>The "drop here" banner: a green rounded label with a notch pointing down at the basket.</summary>
+    private static Texture MakePrompt()
+    {
+        var t = new Texture(360, 96, "prompt");
+        Painter.FillRoundedRect(t, new RectF(4, 10, 352, 66), 24, Palette.Shadow);
+        Painter.FillTriangle(t, new Vector2(160, 68), new Vector2(200, 68), new Vector2(180, 94), Color.Hex("#3C8F40"));
+        Painter.FillRoundedRect(t, new RectF(4, 4, 352, 66), 24, Color.Hex("#3C8F40"));
+        Painter.FillRoundedRect(t, new RectF(8, 8, 344, 58), 20, Palette.Primary);
         return t;
     }
 

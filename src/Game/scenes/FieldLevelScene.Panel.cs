@@ -34,13 +34,13 @@ public static partial class FieldLevelScene
         var score = MarketUi.Text(card, "scoreTxt", "0", 72, new Vector2(0, 10), new Vector2(300, 84));
 
         // The next-step button: its face shows what comes next; it hands over to the HUD's routing.
-        var nextLip = MarketUi.Rect(card, "next lip", new Vector2(110, -118), new Vector2(150, 150));
+        var nextLip = MarketUi.Rect(card, "next lip", new Vector2(110, -102), new Vector2(150, 150));
         MarketUi.Image(nextLip, Palette.Shadow, 75);
-        var next = MarketUi.Picture(card, "nextStep", MarketArt.NextBadge, new Vector2(110, -112), new Vector2(150, 150));
+        var next = MarketUi.Picture(card, "nextStep", MarketArt.NextBadge, new Vector2(110, -96), new Vector2(150, 150));
         MarketUi.Bind(next.Add<UIButton>(), controller, "levelComplete");
-        MarketUi.Text(card, "nextLabel", "Next", 26, new Vector2(110, -206), new Vector2(160, 34), Palette.PanelOutline);
+        MarketUi.Text(card, "nextLabel", "Next", 26, new Vector2(110, -188), new Vector2(160, 34), Palette.PanelOutline);
 
-        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -112), new Vector2(180, 70));
+        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
         MarketUi.Bind(menu, controller, "menuPressed");
 
         var panel = root.Add<levelCompleteScript>();
@@ -87,7 +87,7 @@ public static partial class FieldLevelScene
         Vector2 at, string handler)
     {
         var offer = MarketUi.Card(card, name, at, new Vector2(300, 124), Color.White);
-        MarketUi.Text(offer, "line", line, 22, new Vector2(-70, 32), new Vector2(150, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
+        MarketUi.Text(offer, "line", line, 22, new Vector2(-40, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
         MarketUi.Picture(offer, "coin", MarketArt.Coin, new Vector2(-118, -16), new Vector2(40, 40));
         MarketUi.Text(offer, "price", price.ToString(), 32, new Vector2(-40, -16), new Vector2(110, 44), null, TextAlign.MiddleLeft);
         var button = MarketUi.Button(offer, name + "Button", label, color, new Vector2(76, -16), new Vector2(120, 62));

@@ -14,14 +14,17 @@ namespace SixFields.Game;
 /// </summary>
 public static class HarvesterStoreScene
 {
-    public static readonly Vector3 RentSpot = new(390, 110, 0), PurchaseSpot = new(390, -190, 0), BackSpot = new(-570, 300, 0);
+    public static readonly Vector3 RentSpot = new(250, -30, 0), PurchaseSpot = new(470, -30, 0), BackSpot = new(-570, 300, 0);
+
+    /// <summary>Offer cards are drawn large and shown at this fraction.</summary>
+    private const float OfferScale = 0.72f;
 
     public static void Build(Runtime rt)
     {
         MarketScene.Camera2D("Main Camera");
         MarketScene.WorldSprite("Backdrop", MarketArt.Single(MarketArt.StoreBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
         MarketScene.WorldLabel("Sign", "MACHINES", new Vector3(0, 244, 0), 30, Palette.PanelOutline);
-        MarketScene.WorldSprite("Harvester", MarketArt.Single(MarketArt.Harvester, 0.8f), 0, new Vector3(-190, -90, 0), 2);
+        MarketScene.WorldSprite("Harvester", MarketArt.Single(MarketArt.Harvester, 0.9f), 0, new Vector3(-290, -90, 0), 2);
 
         Offer("Rent", MarketArt.RentCard, RentSpot, "Rent", "for one harvest", StoreScript.RentPrice);
         Offer("Purchase", MarketArt.BuyCard, PurchaseSpot, "Buy", "keep it for good", StoreScript.PurchasePrice);
@@ -49,14 +52,15 @@ public static class HarvesterStoreScene
     /// <summary>An offer card on the stall: name, a line about it and the price on a coin badge; touched through its collider.</summary>
     private static void Offer(string tag, Texture card, Vector3 at, string title, string line, int price)
     {
-        var sprite = MarketScene.WorldSprite(tag, MarketArt.Single(card), 0, at, 3);
+        const float k = OfferScale;
+        var sprite = MarketScene.WorldSprite(tag, MarketArt.Single(card, 1f / k), 0, at, 3);
         var o = sprite.SceneObject;
         o.Tag = tag;
-        o.Add<BoxCollider2D>().Size = new Vector2(card.Width, card.Height);
-        MarketScene.WorldLabel("title", title, at + new Vector3(0, 102, 0), 46, Color.White);
-        MarketScene.WorldLabel("line", line, at + new Vector3(0, 20, 0), 28, Palette.Text);
-        MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 52f), 0, at + new Vector3(-62, -86, 0), 4);
-        var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20, -86, 0), 40, Palette.PanelOutline);
+        o.Add<BoxCollider2D>().Size = new Vector2(card.Width, card.Height) * k;
+        MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White);
+        MarketScene.WorldLabel("line", line, at + new Vector3(0, 20 * k, 0), 22, Palette.Text);
+        MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-60 * k, -86 * k, 0), 4);
+        var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20 * k, -86 * k, 0), 32, Palette.PanelOutline);
         label.Get<TextMesh>()!.Anchor = TextAnchor.MiddleCenter;
     }
 

@@ -23,8 +23,9 @@ public static class MarketScene
         WorldSprite("Backdrop", MarketArt.Single(MarketArt.MarketBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
         WorldLabel("Sign", "MARKET", new Vector3(0, 272, 0), 40, Color.Hex("#FFF1D6"));
 
-        WorldSprite("Coin", MarketArt.Single(MarketArt.Coin, 96f / 72f), 0, new Vector3(505, 312, 0), 5);
-        var score = WorldLabel("Score", "0", new Vector3(550, 312, 0), 44, Color.White);
+        WorldSprite("Balance", MarketArt.Single(MarketArt.Plate), 0, new Vector3(500, 312, 0), 4);
+        WorldSprite("Coin", MarketArt.Single(MarketArt.Coin, 96f / 64f), 0, new Vector3(420, 314, 0), 5);
+        var score = WorldLabel("Score", "0", new Vector3(466, 312, 0), 40, Color.White);
         score.Get<TextMesh>()!.Anchor = TextAnchor.MiddleLeft;
 
         SceneObject.Create("Admobs");
@@ -35,7 +36,8 @@ public static class MarketScene
         for (int i = 0; i < names.Length; i++) icons[i] = ProduceIcon(names[i]);
 
         var basket = WorldSprite("DumpRect", MarketArt.Single(MarketArt.Basket), 0, BasketSpot, 0);
-        var dropHere = WorldLabel("dropHere", "Drop the harvest here", BasketSpot + new Vector3(0, 135, 0), 34, Color.White);
+        var dropHere = WorldSprite("dropHere", MarketArt.Single(MarketArt.Prompt), 0, BasketSpot + new Vector3(0, 150, 0), 5).SceneObject;
+        WorldLabel("text", "Drop the harvest here", BasketSpot + new Vector3(0, 158, 0), 28, Color.White, dropHere);
         var particles = Celebration(basket.SceneObject.Transform.Position + new Vector3(0, 20, 0));
 
         var canvas = MarketUi.Canvas("MarketCanvas", null, 5);
@@ -96,8 +98,7 @@ public static class MarketScene
     /// <summary>The results card: "Harvest sold!", the five price read-outs and the next button.</summary>
     private static SceneObject SaleBanner(SceneObject canvas, TallyLink link, out UIText[] readouts)
     {
-        var root = SceneObject.Create("misionComplete", canvas);
-        root.Add<UIRect>().Stretch();
+        var root = MarketUi.Cover(canvas, "misionComplete", Color.Black.WithAlpha(0.25f));
         var card = MarketUi.Card(root, "card", new Vector2(0, 10), new Vector2(520, 500));
         card.Add<PanelPop>();
         for (int i = -1; i <= 1; i++)
