@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 
 namespace SixFields.Game;
 
@@ -64,7 +65,7 @@ public sealed class AdService : Behaviour
     public void HideNativeAd() => HideRequests++;
 
     /// <summary>Frame: a loading interstitial finishes after its delay, in real time (loads go on during pause).</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_state != LoadState.Loading) return;
         _loadLeft -= Clock.UnscaledDelta;

@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 
 namespace SixFields.Game;
 
@@ -77,7 +78,7 @@ internal sealed class SecondNetworkHost : Behaviour
     internal bool IsCached(string location) => _cached.Contains(location);
 
     /// <summary>Frame: caches finish after their delay, in real time.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         for (int i = _loading.Count - 1; i >= 0; i--)
         {

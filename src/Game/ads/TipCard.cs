@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Input;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
@@ -106,7 +107,7 @@ public sealed class TipCard : Behaviour
     }
 
     /// <summary>Frame: counts the lock down in real time and takes Esc once it is over.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _age += Clock.UnscaledDelta;
         if (_close != null) _close.Interactable = CanClose;

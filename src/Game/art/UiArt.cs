@@ -170,6 +170,19 @@ public static class UiArt
         return t;
     }
 
+    /// <summary>A text that others change at run time, with a soft shadow that follows it. Returns the text.</summary>
+    public static UIText ShadowedText(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
+        Vector2 size, Color color, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var shadow = Text(parent, name + " shadow", text, fontSize, anchor, position + new Vector2(2, -3), size,
+            new Color(0.15f, 0.09f, 0.03f, 0.7f), align);
+        var t = Text(parent, name, text, fontSize, anchor, position, size, color, align);
+        var follow = t.SceneObject.Add<TextShadow>();
+        follow.source = t;
+        follow.shadow = shadow;
+        return t;
+    }
+
     /// <summary>The coin badge: a cream pill with a coin and the balance. Returns the balance text.</summary>
     public static UIText CoinBadge(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
@@ -319,11 +332,14 @@ public sealed class ButtonFeel : Behaviour
     public float Extra = 1f;
 
     private float _scale = 1f;
+    private bool _wasPressed;
 
     /// <summary>Late frame: eases the scale toward the button's state, in real time (works while paused).</summary>
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         if (Button == null) return;
+        if (Button.Pressed && !_wasPressed) UiSound.PlayClick();
+        _wasPressed = Button.Pressed;
         float target = !Button.Interactable ? 1f : Button.Pressed ? 0.94f : Button.Hovered ? 1.05f : 1f;
         float k = MathF.Min(1f, Runtime.Clock.UnscaledDelta * 18f);
         _scale += (target - _scale) * k;
@@ -338,6 +354,21 @@ public sealed class ButtonFeel : Behaviour
     }
 }
 
+/// <summary>Keeps a shadow text saying what its text says, and shown only while the text is.</summary>
+public sealed class TextShadow : Behaviour
+{
+    public UIText? source, shadow;
+
+    /// <summary>Late frame: copies the text (the same string costs nothing).</summary>
+    protected override void OnLateFrame()
+    {
+        if (source != null && shadow != null) shadow.Text = source.Text;
+    }
+
+    protected override void OnEnabled() => shadow?.SceneObject.SetActive(true);
+    protected override void OnDisabled() => shadow?.SceneObject.SetActive(false);
+}
+
 /// <summary>A slow, steady pulse of the object's scale (the Play button's invitation), in real time.</summary>
 public sealed class Pulse : Behaviour
 {
@@ -348,10 +379,10 @@ public sealed class Pulse : Behaviour
     private ButtonFeel? _feel;
 
     /// <summary>Start-up: a button's feel takes the pulse as its extra factor.</summary>
-    protected internal override void OnStartup() => _feel = SceneObject.Get<ButtonFeel>();
+    protected override void OnStartup() => _feel = SceneObject.Get<ButtonFeel>();
 
     /// <summary>Frame: scales about 1 by a sine.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _t += Runtime.Clock.UnscaledDelta;
         float s = 1f + Amount * MathF.Sin(_t * MathF.Tau / MathF.Max(Period, 0.01f));

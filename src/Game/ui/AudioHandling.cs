@@ -1,5 +1,6 @@
 using System.Collections;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Audio;
 
 namespace SixFields.Game;
@@ -10,7 +11,7 @@ public sealed class AudioHandling : Behaviour
     private AudioSource? _source;
 
     /// <summary>Start-up: registers the repeating silence, first after 5 s of game time.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         _source = SceneObject.Get<AudioSource>();
         if (_source == null)

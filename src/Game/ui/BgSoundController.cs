@@ -11,7 +11,7 @@ public partial class BgSoundController : Behaviour
     public static BgSoundController? Instance => instance;
 
     /// <summary>Creation step: keeps the first music object alive across loads and removes any later copy.</summary>
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (instance != null && !instance.IsDestroyed && instance != this)
         {

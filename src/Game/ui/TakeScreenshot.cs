@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Input;
 
 namespace SixFields.Game;
@@ -10,7 +11,7 @@ public sealed class TakeScreenshot : Behaviour
     public int screenshotCount;
 
     /// <summary>Frame: on the frame F9 goes down, finds the next free number and saves.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!Runtime.Input.KeyDown(Key.F9)) return;
         string name;

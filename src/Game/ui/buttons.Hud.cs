@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Animation;
 using SixFields.Engine.Physics;
 
@@ -8,7 +9,7 @@ namespace SixFields.Game;
 public partial class buttons
 {
     /// <summary>Frame: the level scenes keep the native ad hidden; the farm map keeps the carousel's end buttons in step.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         int scene = Scenes.Current;
         if (scene is GameScenes.FieldLevel or GameScenes.HarvesterStore or GameScenes.Market) AdService.Named("Admob")?.HideNativeAd();

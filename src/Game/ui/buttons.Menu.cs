@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.Tweens;
@@ -12,7 +13,7 @@ public partial class buttons
     public const float CarouselCentre = -350f, CarouselLeft = -650f, CarouselRight = -166f, CarouselSpeed = 40f;
 
     /// <summary>Start-up: an interstitial request in every scene; the main menu's own set-up in scene 0.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         AdService.Named("Admob")?.RequestInterstitial();
         isAuto = false;
