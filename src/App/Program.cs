@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Storage;
 
@@ -57,6 +58,22 @@ public static class GameHost
             DataDir = dataDir,
             NoSound = cl.NoSound,
         });
+        if (cl.InputScript != null)
+        {
+            InputScript script;
+            try { script = InputScript.Load(cl.InputScript); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--input-script {cl.InputScript}: {e.Message}");
+                return 2;
+            }
+            InputScriptRunner.Attach(rt, script);
+        }
         rt.LoadNow(cl.Scene);
         rt.Run(cl.Frames ?? long.MaxValue);
         prefs.Save();
