@@ -33,13 +33,13 @@ public static partial class FieldLevelScene
             .Wrap = false;
 
         var water = UiArt.IconButton(canvas, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
-            new Vector2(-40, 60), iconScale: 0.62f);
+            new Vector2(-36, 196), iconScale: 0.62f);
         BindHold(water.Get<UIButton>()!, controller, "wateringButtonPressed", "wateringButtonNotPressed");
         water.SetActive(false);
 
         var instruction = UiArt.ShadowedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
             Engine.Rendering.Color.White);
-        var toTap = UiArt.ShadowedText(canvas, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 210), new Vector2(300, 110),
+        var toTap = UiArt.ShadowedText(canvas, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
             Engine.Rendering.Color.White, TextAlign.MiddleRight);
 
         var arrow = BuildArrowControl(canvas);
