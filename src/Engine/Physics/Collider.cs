@@ -1,8 +1,212 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace SixFields.Engine.Physics;
 
-/// <summary>A 3D collision shape on an object; on a body's object or its children it belongs to that body.</summary>
+/// <summary>
+/// A 3D collision shape on an object. On a <see cref="RigidBody"/>'s object or on any of its descendants it is part of
+/// that body (the nearest body up the tree); with no body above it, it is static.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool Enabled { get; set; } = true;
-    public bool IsTrigger { get; set; }
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private PhysicsMaterial? _material;
+
+    // ---- world bookkeeping (PhysicsWorld owns these) ----
+    internal PhysicsWorld? World;
+    internal bool Registered;
+    internal bool InWorld;                 // its shapes are in the Jitter world
+    internal RigidBody? Owner;             // the body it belongs to (null: static)
+    internal Jitter2.Dynamics.RigidBody? StaticHolder;
+    internal List<RigidBodyShape> Shapes = new();
+    internal int SeenVersion = int.MinValue;
+    internal int SeenEpoch = -1;
+    internal Vector3 SeenScale;
+    internal Vector3 RelPosition;          // pose relative to the owner's object (owned colliders)
+    internal Quaternion RelRotation = Quaternion.Identity;
+    internal bool ShapeDirty = true;
+
+    protected Collider()
+    {
+        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
+    }
+
+    /// <summary>A disabled collider takes part in nothing; disabling it ends its overlaps at once (exit is delivered).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World?.ColliderChanged(this, endPairs: !value);
+        }
+    }
+
+    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.ColliderChanged(this, endPairs: true);
+        }
+    }
+
+    /// <summary>Friction and bounciness; null means <see cref="PhysicsMaterial.Default"/>.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set => _material = value;
+    }
+
+    /// <summary>The body this collider belongs to, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            World?.SyncStructure();
+            return Owner;
+        }
+    }
+
+    /// <summary>Enabled, not destroyed and its object active in the tree.</summary>
+    public bool IsActive => _enabled && !IsDestroyed && Serial != 0 && SceneObject.ActiveInTree;
+
+    /// <summary>Marks the shape for rebuilding (size, radius, centre, mesh changed).</summary>
+    protected void ShapeChanged()
+    {
+        ShapeDirty = true;
+        World?.ColliderChanged(this, endPairs: false);
+    }
+
+    /// <summary>Builds the Jitter shapes of this collider in its own frame (centre and scale baked in), at unit density.</summary>
+    /// <param name="scale">the object's lossy scale</param>
+    /// <param name="dynamicBody">true on a dynamic body (a non-convex mesh then acts as its hull)</param>
+    /// <param name="bake">transform from the collider's scaled frame into the holder body's frame, baked into triangle vertices</param>
+    internal abstract void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex);
+
+    /// <summary>The local centre of the shape (before scale).</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    protected internal override void OnDestroying() => World?.ColliderDestroyed(this);
+
+    protected internal override void OnCopied(Component original)
+    {
+        World = null;
+        Registered = false;
+        InWorld = false;
+        Owner = null;
+        StaticHolder = null;
+        // MemberwiseClone shared the list: give the copy its own.
+        Shapes = new List<RigidBodyShape>();
+        SeenVersion = int.MinValue;
+        SeenEpoch = -1;
+        ShapeDirty = true;
+        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
+    }
+}
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/> (local). Scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; ShapeChanged(); } } }
+    public Vector3 Center { get => _center; set { if (_center != value) { _center = value; ShapeChanged(); } } }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex)
+    {
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        into.Add(new SphereShape(MathF.Max(_radius * s, 1e-4f)));
+        convex = true;
+    }
+}
+
+/// <summary>A box of <see cref="Size"/> (full extents) around <see cref="Center"/> (local), scaled with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    public Vector3 Size { get => _size; set { if (_size != value) { _size = value; ShapeChanged(); } } }
+    public Vector3 Center { get => _center; set { if (_center != value) { _center = value; ShapeChanged(); } } }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex)
+    {
+        var s = Vector3.Abs(_size * scale);
+        into.Add(new BoxShape(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f)));
+        convex = true;
+    }
+}
+
+/// <summary>
+/// A collider from mesh data. Convex: the hull of the vertices. Not convex: the triangles themselves (one-sided, their
+/// front given by the winding: counter-clockwise seen from the front); on a dynamic body a non-convex mesh acts as its hull.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Vector3[]? _vertices;
+    private int[]? _triangles;
+    private bool _convex;
+
+    public bool Convex { get => _convex; set { if (_convex != value) { _convex = value; ShapeChanged(); } } }
+
+    /// <summary>Vertex positions in the object's frame (not copied: do not change the array afterwards without calling SetMesh again).</summary>
+    public Vector3[]? Vertices => _vertices;
+    public int[]? Triangles => _triangles;
+
+    /// <summary>Sets the mesh: vertex positions and triangle indices (three per triangle). Null clears it.</summary>
+    public void SetMesh(Vector3[]? vertices, int[]? triangles)
+    {
+        _vertices = vertices;
+        _triangles = triangles;
+        ShapeChanged();
+    }
+
+    public void ClearMesh() => SetMesh(null, null);
+
+    internal bool HasMesh => _vertices is { Length: > 0 } && (_convex ? _vertices.Length >= 4 : _triangles is { Length: >= 3 });
+
+    internal override Vector3 LocalCenter
+    {
+        get
+        {
+            if (_vertices is not { Length: > 0 }) return Vector3.Zero;
+            Vector3 min = _vertices[0], max = _vertices[0];
+            foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            return (min + max) * 0.5f;
+        }
+    }
+
+    internal override void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex)
+    {
+        convex = true;
+        if (!HasMesh) return;
+        var verts = _vertices!;
+        if (_convex || dynamicBody || _triangles == null)
+        {
+            var pts = new Jitter2.LinearMath.JVector[verts.Length];
+            for (int i = 0; i < verts.Length; i++) { var v = verts[i] * scale; pts[i] = v; }
+            try { into.Add(new PointCloudShape(pts)); }
+            catch (Exception) { /* degenerate hull: no shape */ }
+            return;
+        }
+        convex = false;
+        var baked = new Jitter2.LinearMath.JVector[verts.Length];
+        for (int i = 0; i < verts.Length; i++) baked[i] = Vector3.Transform(verts[i] * scale, bake);
+        int n = _triangles.Length / 3 * 3;
+        TriangleMesh mesh;
+        try { mesh = new TriangleMesh(baked, _triangles.AsSpan(0, n), true); }
+        catch (Exception) { return; }
+        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new OwnedTriangle(mesh, i));
+    }
 }

@@ -1,17 +1,950 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace SixFields.Engine.Physics;
 
-/// <summary>The 3D physics world of a runtime (Jitter2 underneath).</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The 3D physics world of a runtime (Jitter2 underneath, deterministic solve, one thread). Each physics step:
+/// our components are brought into the Jitter world (code moves, shapes, forces, drag), the world steps, transforms
+/// follow the bodies, then trigger and contact pairs are compared with the last step's to make events.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 {
     private readonly Runtime _rt;
+    private readonly World _world;
 
-    internal PhysicsWorld(Runtime rt) { _rt = rt; }
+    private readonly List<Component> _pending = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<BallSocketJoint> _joints = new();
+    private int _removedCount;
+    private bool _needsSync = true;
+    private int _epoch;
+
+    private readonly Dictionary<ulong, IOwnedShape> _byShapeId = new();
+    private readonly HashSet<(ulong, ulong)> _ignoredBodies = new();
+    private readonly Action<Arbiter> _beginCollide;
+
+    private List<Pair> _triggerNow = new(), _triggerPrev = new();
+    private List<Pair> _contactNow = new(), _contactPrev = new();
+    private readonly List<PairEvent> _events = new();
+    private readonly List<RigidBodyShape> _scratchShapes = new();
+
+    // ray-cast state (delegates made once)
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPostClosest;
+    private readonly DynamicTree.RayCastFilterPost _rayPostAll;
+    private bool _rayTriggers;
+    private List<RaycastHit>? _rayAll;
+    private Vector3 _rayOrigin, _rayDir;
+
+    private static readonly Comparison<Pair> PairOrder = static (a, b) =>
+        a.SA != b.SA ? a.SA.CompareTo(b.SA) : a.SB.CompareTo(b.SB);
+    private static readonly Comparison<RaycastHit> HitOrder = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Predicate<Collider> ColliderGone = static c => !c.Registered;
+    private static readonly Predicate<RigidBody> BodyGone = static b => !b.Registered;
+    private static readonly Predicate<BallSocketJoint> JointGone = static j => !j.Registered;
+
+    internal PhysicsWorld(Runtime rt)
+    {
+        _rt = rt;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.BroadPhaseFilter = this;
+        _beginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPostClosest = RayPostClosest;
+        _rayPostAll = RayPostAll;
+    }
+
+    /// <summary>World gravity (default 9.81 down).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Number of physics steps taken.</summary>
+    public long StepCount { get; private set; }
+
+    internal World Native => _world;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Component c)
+    {
+        _pending.Add(c);
+        _needsSync = true;
+    }
+
+    internal void ColliderChanged(Collider c, bool endPairs)
+    {
+        _needsSync = true;
+        c.ShapeDirty = true;
+        if (c.Owner != null) c.Owner.ShapesDirty = true;
+        if (endPairs) EndPairsOf(c);
+    }
+
+    internal void ColliderDestroyed(Collider c)
+    {
+        EndPairsOf(c);
+        DetachCollider(c);
+        if (c.Registered) { c.Registered = false; _removedCount++; }
+        _needsSync = true;
+        _epoch++;
+    }
+
+    internal void BodyChanged(RigidBody b) => _needsSync = true;
+
+    internal void BodyDestroyed(RigidBody b)
+    {
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            c.Owner = null;
+            c.InWorld = false;
+            c.ShapeDirty = true;
+        }
+        b.Colliders.Clear();
+        RemoveNative(b);
+        if (b.Registered) { b.Registered = false; _removedCount++; }
+        _needsSync = true;
+        _epoch++;
+    }
+
+    internal void JointChanged(BallSocketJoint j) => _needsSync = true;
+
+    internal void JointDestroyed(BallSocketJoint j)
+    {
+        RemoveJointConstraints(j);
+        if (j.Registered) { j.Registered = false; _removedCount++; }
+    }
+
+    // ---------------------------------------------------------------- the step
 
     /// <summary>Advances the simulation by one fixed step.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        SyncStructure();
+        ApplyForcesAndDrag(dt);
+        _triggerNow.Clear();
+        _contactNow.Clear();
+        _world.Step(dt, false);
+        StepCount++;
+        WriteBackPoses();
+        CollectContacts();
+        MakeEvents();
+    }
 
     /// <summary>Trigger and collision events of the last step, handed to behaviours.</summary>
-    internal void DeliverEvents() { }
+    internal void DeliverEvents()
+    {
+        if (_events.Count == 0) return;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.Kind == EventKind.None) continue;
+                Deliver(e.Kind, e.A, e.B);
+                if (_events.Count == 0) break;
+                if (_events[i].Kind == EventKind.None) continue;
+                Deliver(e.Kind, e.B, e.A);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+        }
+    }
 
-    public void Dispose() { }
+    private void ApplyForcesAndDrag(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Native;
+            if (jb == null) { b.PendingForce = b.PendingTorque = Vector3.Zero; continue; }
+            jb.Damping = (Math.Clamp(b.Drag * dt, 0f, 1f), Math.Clamp(b.AngularDrag * dt, 0f, 1f));
+            if (b.IsKinematic) { b.PendingForce = b.PendingTorque = Vector3.Zero; continue; }
+            if (b.PendingForce != Vector3.Zero)
+            {
+                JVector imp = b.PendingForce * dt;
+                jb.ApplyImpulse(in imp, true);
+                b.PendingForce = Vector3.Zero;
+            }
+            if (b.PendingTorque != Vector3.Zero)
+            {
+                JVector angImp = b.PendingTorque * dt;
+                var inv = jb.Data.InverseInertiaWorld;
+                var dw = JVector.Transform(in angImp, in inv);
+                jb.AngularVelocity += dw;
+                b.PendingTorque = Vector3.Zero;
+            }
+        }
+    }
+
+    private void WriteBackPoses()
+    {
+        // Twice, so a body under another body ends where its own body is after the parent moved it.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                var jb = b.Native;
+                if (jb == null) continue;
+                Vector3 p = jb.Position;
+                Quaternion q = jb.Orientation;
+                if (pass == 0 && p == b.WrittenPosition && q == b.WrittenRotation) continue;
+                if (pass == 1 && b.Transform.Version == b.SeenVersion) continue;
+                var origin = p - Vector3.Transform(b.EffectiveCom, q);
+                var t = b.Transform;
+                t.Position = origin;
+                t.Rotation = q;
+                b.WrittenPosition = p;
+                b.WrittenRotation = q;
+                b.SeenVersion = t.Version;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- structure
+
+    /// <summary>Brings the Jitter world up to date with our components (cheap when nothing changed).</summary>
+    internal void SyncStructure()
+    {
+        if (_pending.Count > 0) TakePending();
+        if (_removedCount > 0)
+        {
+            _colliders.RemoveAll(ColliderGone);
+            _bodies.RemoveAll(BodyGone);
+            _joints.RemoveAll(JointGone);
+            _removedCount = 0;
+        }
+        _needsSync = false;
+
+        // Bodies first: native bodies exist and follow code moves.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            bool want = !b.IsDestroyed && b.SceneObject.ActiveInTree;
+            if (!want)
+            {
+                if (b.Native != null) { RemoveNative(b); _epoch++; }
+                continue;
+            }
+            if (b.Native == null) { CreateNative(b); _epoch++; }
+        }
+
+        // Colliders: which body they belong to, static ones placed.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsActive)
+            {
+                if (c.InWorld) DetachCollider(c);
+                continue;
+            }
+            var t = c.Transform;
+            if (c.SeenEpoch != _epoch || t.Version != c.SeenVersion || c.ShapeDirty || !c.InWorld)
+            {
+                var owner = FindOwner(c);
+                if (owner != c.Owner)
+                {
+                    DetachCollider(c);
+                    c.Owner = owner;
+                    if (owner != null) owner.Colliders.Add(c);
+                }
+                c.SeenEpoch = _epoch;
+                c.SeenVersion = t.Version;
+                var scale = t.LossyScale;
+                if (scale != c.SeenScale) c.ShapeDirty = true;
+                if (owner == null)
+                {
+                    if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
+                    else PlaceStatic(c);
+                }
+                else
+                {
+                    if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
+                    else
+                    {
+                        RelativePose(owner, c, out var rp, out var rq);
+                        if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rq, c.RelRotation)) < 1f - 1e-7f)
+                            owner.ShapesDirty = true;
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Native;
+            if (jb == null) continue;
+            if (b.ShapesDirty) RebuildBody(b);
+            var t = b.Transform;
+            if (t.Version != b.SeenVersion)
+            {
+                var rot = t.Rotation;
+                Vector3 p = t.Position + Vector3.Transform(b.EffectiveCom, rot);
+                jb.Position = p;
+                jb.Orientation = rot;
+                jb.SetActivationState(true);
+                b.WrittenPosition = p;
+                b.WrittenRotation = rot;
+                b.SeenVersion = t.Version;
+            }
+        }
+
+        for (int i = 0; i < _joints.Count; i++) SyncJoint(_joints[i]);
+    }
+
+    private void TakePending()
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (c.Serial == 0 && !c.IsDestroyed) { _pending[kept++] = c; continue; } // not attached yet
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Collider col when !col.Registered:
+                    col.World = this; col.Registered = true; _colliders.Add(col); break;
+                case RigidBody rb when !rb.Registered:
+                    rb.World = this; rb.Registered = true; _bodies.Add(rb); break;
+                case BallSocketJoint j when !j.Registered:
+                    j.World = this; j.Registered = true; _joints.Add(j); break;
+            }
+            _epoch++;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+        {
+            var rb = o.Get<RigidBody>();
+            if (rb != null) return rb.Registered ? rb : null;
+        }
+        return null;
+    }
+
+    private static void RelativePose(RigidBody b, Collider c, out Vector3 pos, out Quaternion rot)
+    {
+        if (c.SceneObject == b.SceneObject) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
+        var bt = b.Transform;
+        var ct = c.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        pos = Vector3.Transform(ct.Position - bt.Position, inv);
+        rot = Quaternion.Normalize(inv * ct.Rotation);
+    }
+
+    private void CreateNative(RigidBody b)
+    {
+        var jb = _world.CreateRigidBody();
+        jb.Tag = b;
+        jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = b.UseGravity;
+        jb.EnableCcd = b.ContinuousDetection;
+        jb.Friction = 0f;
+        jb.Restitution = 0f;
+        jb.BeginCollide += _beginCollide;
+        b.Native = jb;
+        b.ShapesDirty = true;
+        b.SeenVersion = int.MinValue;
+        b.Epoch++;
+        if (b.HasPendingVelocity) { jb.Velocity = b.PendingVelocity; b.HasPendingVelocity = false; }
+        if (b.HasPendingAngularVelocity) { jb.AngularVelocity = b.PendingAngularVelocity; b.HasPendingAngularVelocity = false; }
+        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].InWorld = false;
+    }
+
+    private void RemoveNative(RigidBody b)
+    {
+        var jb = b.Native;
+        if (jb == null) return;
+        foreach (var s in jb.Shapes) _byShapeId.Remove(s.ShapeId);
+        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].InWorld = false;
+        if (jb.IsValid) _world.Remove(jb);
+        b.Native = null;
+        b.ShapesDirty = true;
+        b.Epoch++;
+    }
+
+    private void DetachCollider(Collider c)
+    {
+        if (c.StaticHolder != null)
+        {
+            foreach (var s in c.StaticHolder.Shapes) _byShapeId.Remove(s.ShapeId);
+            if (c.StaticHolder.IsValid) _world.Remove(c.StaticHolder);
+            c.StaticHolder = null;
+        }
+        if (c.Owner != null)
+        {
+            c.Owner.ShapesDirty = true;
+            c.Owner.Colliders.Remove(c);
+            c.Owner = null;
+        }
+        c.Shapes.Clear();
+        c.InWorld = false;
+        c.ShapeDirty = true;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        if (c.StaticHolder != null)
+        {
+            foreach (var s in c.StaticHolder.Shapes) _byShapeId.Remove(s.ShapeId);
+            if (c.StaticHolder.IsValid) _world.Remove(c.StaticHolder);
+            c.StaticHolder = null;
+        }
+        c.Shapes.Clear();
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.SeenScale = scale;
+        _scratchShapes.Clear();
+        c.BuildShapes(scale, false, Matrix4x4.Identity, _scratchShapes, out _);
+        c.ShapeDirty = false;
+        c.InWorld = true;
+        if (_scratchShapes.Count == 0) return;
+        var holder = _world.CreateRigidBody();
+        holder.Tag = c;
+        holder.Friction = 0f;
+        holder.Restitution = 0f;
+        holder.BeginCollide += _beginCollide;
+        JVector offset = c.LocalCenter * scale;
+        for (int i = 0; i < _scratchShapes.Count; i++)
+        {
+            var raw = _scratchShapes[i];
+            RigidBodyShape shape = raw is OwnedTriangle tri ? tri : Wrap(raw, c is MeshCollider ? JVector.Zero : offset, JMatrix.Identity, c);
+            ((IOwnedShape)shape).Owner = c;
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _byShapeId[shape.ShapeId] = (IOwnedShape)shape;
+            c.Shapes.Add(shape);
+        }
+        holder.Position = t.Position;
+        holder.Orientation = t.Rotation;
+        holder.MotionType = MotionType.Static;
+        c.StaticHolder = holder;
+    }
+
+    private static OwnedShape Wrap(RigidBodyShape raw, JVector translation, JMatrix rotation, Collider c) =>
+        new(raw, translation, rotation, c);
+
+    private void PlaceStatic(Collider c)
+    {
+        var h = c.StaticHolder!;
+        var t = c.Transform;
+        h.Position = t.Position;
+        h.Orientation = t.Rotation;
+        for (int i = 0; i < c.Shapes.Count; i++) _world.DynamicTree.Update(c.Shapes[i]);
+    }
+
+    private void RebuildBody(RigidBody b)
+    {
+        var jb = b.Native!;
+        foreach (var s in jb.Shapes) _byShapeId.Remove(s.ShapeId);
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        b.ShapesDirty = false;
+        bool dynamic = !b.IsKinematic;
+
+        // Raw shapes of every active collider, with their pose in the body's frame.
+        var pieces = new List<(Collider c, RigidBodyShape raw, Vector3 pos, Quaternion rot)>();
+        var triangleColliders = new List<Collider>();
+        Vector3 comSum = Vector3.Zero;
+        float massSum = 0f;
+        Vector3 comAll = Vector3.Zero;
+        float massAll = 0f;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            c.Shapes.Clear();
+            c.InWorld = false;
+            if (!c.IsActive) continue;
+            RelativePose(b, c, out var rp, out var rq);
+            c.RelPosition = rp;
+            c.RelRotation = rq;
+            var scale = c.Transform.LossyScale;
+            c.SeenScale = scale;
+            c.ShapeDirty = false;
+            c.InWorld = true;
+            _scratchShapes.Clear();
+            bool isMesh = c is MeshCollider;
+            if (isMesh && !dynamic && !((MeshCollider)c).Convex) { triangleColliders.Add(c); continue; }
+            c.BuildShapes(scale, dynamic, Matrix4x4.Identity, _scratchShapes, out _);
+            var center = isMesh ? Vector3.Zero : c.LocalCenter * scale;
+            foreach (var raw in _scratchShapes)
+            {
+                var pos = rp + Vector3.Transform(center, rq);
+                pieces.Add((c, raw, pos, rq));
+                raw.CalculateMassInertia(out _, out var shapeCom, out var m);
+                var wc = pos + Vector3.Transform((Vector3)shapeCom, rq);
+                comAll += wc * m;
+                massAll += m;
+                if (!c.IsTrigger) { comSum += wc * m; massSum += m; }
+            }
+        }
+        var oldCom = b.ComputedCom;
+        b.ComputedCom = massSum > 0f ? comSum / massSum : massAll > 0f ? comAll / massAll : Vector3.Zero;
+        var com = b.EffectiveCom;
+
+        foreach (var (c, raw, pos, rot) in pieces)
+        {
+            var shape = Wrap(raw, pos - com, JMatrix.CreateFromQuaternion(rot), c);
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _byShapeId[shape.ShapeId] = shape;
+            c.Shapes.Add(shape);
+        }
+        foreach (var c in triangleColliders)
+        {
+            _scratchShapes.Clear();
+            var bake = Matrix4x4.CreateFromQuaternion(c.RelRotation) * Matrix4x4.CreateTranslation(c.RelPosition - com);
+            c.BuildShapes(c.SeenScale, false, bake, _scratchShapes, out _);
+            foreach (var raw in _scratchShapes)
+            {
+                ((IOwnedShape)raw).Owner = c;
+                jb.AddShape(raw, MassInertiaUpdateMode.Preserve);
+                _byShapeId[raw.ShapeId] = (IOwnedShape)raw;
+                c.Shapes.Add(raw);
+            }
+        }
+        if (massAll > 0f) jb.SetMassInertia(b.Mass);
+        else
+        {
+            var inertia = JSymmetricMatrix.Identity;
+            jb.SetMassInertia(in inertia, b.Mass, false);
+        }
+        jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+
+        // The native position is the centre of mass: place it from the transform.
+        var t = b.Transform;
+        var r = t.Rotation;
+        Vector3 p = t.Position + Vector3.Transform(com, r);
+        jb.Position = p;
+        jb.Orientation = r;
+        b.WrittenPosition = p;
+        b.WrittenRotation = r;
+        b.SeenVersion = t.Version;
+        if (oldCom != b.ComputedCom || b.CenterOfMassSet) b.Epoch++;
+    }
+
+    // ---------------------------------------------------------------- joints
+
+    private void RemoveJointConstraints(BallSocketJoint j)
+    {
+        if (j.Socket != null && j.Socket.IsValid) _world.Remove(j.Socket);
+        if (j.Twist != null && j.Twist.IsValid) _world.Remove(j.Twist);
+        if (j.Cone != null && j.Cone.IsValid) _world.Remove(j.Cone);
+        j.Socket = null;
+        j.Twist = null;
+        j.Cone = null;
+        if (j.NativeA != null && j.NativeB != null) _ignoredBodies.Remove(PairOf(j.NativeA, j.NativeB));
+        j.NativeA = j.NativeB = null;
+    }
+
+    private static (ulong, ulong) PairOf(JBody a, JBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private void SyncJoint(BallSocketJoint j)
+    {
+        var bodyA = j.IsDestroyed ? null : j.SceneObject.Get<RigidBody>();
+        bool active = bodyA?.Native != null && j.SceneObject.ActiveInTree;
+        var bodyB = j.ConnectedBody;
+        if (bodyB != null && (bodyB.IsDestroyed || bodyB.Native == null)) active = false;
+        if (!active)
+        {
+            if (j.Socket != null) RemoveJointConstraints(j);
+            return;
+        }
+        var na = bodyA!.Native!;
+        var nb = bodyB?.Native ?? _world.NullBody;
+        if (!j.Dirty && j.Socket != null && j.NativeA == na && j.NativeB == nb && j.EpochA == bodyA.Epoch &&
+            j.EpochB == (bodyB?.Epoch ?? 0)) return;
+        RemoveJointConstraints(j);
+
+        var ta = j.Transform;
+        var ra = ta.Rotation;
+        Vector3 pa = ta.Position;
+        Quaternion rb = bodyB?.Transform.Rotation ?? Quaternion.Identity;
+        Vector3 pb = bodyB?.Transform.Position ?? Vector3.Zero;
+        if (!j.HasFrames)
+        {
+            var axis = Normalized(j.Axis, Vector3.UnitX);
+            var swing = j.SwingAxis - Vector3.Dot(j.SwingAxis, axis) * axis;
+            if (swing.LengthSquared() < 1e-8f)
+            {
+                swing = Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+                swing = Vector3.Cross(swing, axis);
+            }
+            swing = Vector3.Normalize(swing);
+            var refDir = Vector3.Normalize(Vector3.Cross(axis, swing));
+            var anchorWorld = pa + Vector3.Transform(j.Anchor, ra);
+            var axisWorld = Vector3.Transform(axis, ra);
+            var invB = Quaternion.Inverse(rb);
+            j.AnchorInA = j.Anchor;
+            j.AnchorInB = Vector3.Transform(anchorWorld - pb, invB);
+            j.AxisInA = axis;
+            j.AxisInB = Vector3.Transform(axisWorld, invB);
+            j.RefInA = refDir;
+            j.HasFrames = true;
+        }
+        JVector anchorA = pa + Vector3.Transform(j.AnchorInA, ra);
+        JVector anchorB = pb + Vector3.Transform(j.AnchorInB, rb);
+        JVector axisA = Vector3.Transform(j.AxisInA, ra);
+        JVector axisB = Vector3.Transform(j.AxisInB, rb);
+        JVector refA = Vector3.Transform(j.RefInA, ra);
+
+        var socket = _world.CreateConstraint<BallSocket>(na, nb);
+        socket.Initialize(anchorA);
+        socket.Anchor2 = anchorB;
+        var twist = _world.CreateConstraint<TwistAngle>(na, nb);
+        float lo = MathF.Min(j.LowTwistLimit, j.HighTwistLimit), hi = MathF.Max(j.LowTwistLimit, j.HighTwistLimit);
+        twist.Initialize(axisA, axisB, AngularLimit.FromDegree(lo, hi));
+        var cone = _world.CreateConstraint<EllipticalConeLimit>(na, nb);
+        float s1 = MathF.Max(MathF.Abs(j.Swing1Limit), 0.1f), s2 = MathF.Max(MathF.Abs(j.Swing2Limit), 0.1f);
+        cone.Initialize(axisA, axisB, refA, AngularLimit.FromDegree(-s1, s1), AngularLimit.FromDegree(-s2, s2));
+
+        float h = _rt.Clock.StepDelta > 0f ? _rt.Clock.StepDelta : 0.02f;
+        if (j.TwistLimitSpring.Stiffness > 0f || j.TwistLimitSpring.Damper > 0f)
+        {
+            Spring(j.TwistLimitSpring, h, out var soft, out var bias);
+            twist.Softness = soft;
+            twist.Bias = bias;
+        }
+        if (j.SwingLimitSpring.Stiffness > 0f || j.SwingLimitSpring.Damper > 0f)
+        {
+            Spring(j.SwingLimitSpring, h, out var soft, out var bias);
+            cone.Softness = soft;
+            cone.Bias = bias;
+        }
+        j.Socket = socket;
+        j.Twist = twist;
+        j.Cone = cone;
+        j.NativeA = na;
+        j.NativeB = nb;
+        j.EpochA = bodyA.Epoch;
+        j.EpochB = bodyB?.Epoch ?? 0;
+        j.Dirty = false;
+        if (!j.EnableCollision) _ignoredBodies.Add(PairOf(na, nb));
+    }
+
+    /// <summary>Jitter2 softness and bias from a stiffness k and damper c at step h (platform notes).</summary>
+    internal static void Spring(JointSpring s, float h, out float softness, out float bias)
+    {
+        float k = MathF.Max(s.Stiffness, 0f), c = MathF.Max(s.Damper, 0f);
+        float denom = c + h * k;
+        if (denom <= 1e-9f) { softness = 0f; bias = 0f; return; }
+        softness = 1f / denom;
+        bias = h * k / denom;
+    }
+
+    private static Vector3 Normalized(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
+
+    // ---------------------------------------------------------------- filters and materials
+
+    /// <summary>The one broad-phase filter: triggers are recorded here and never collide; joined bodies do not collide.</summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IOwnedShape oa || proxyB is not IOwnedShape ob) return true;
+        var ca = oa.Owner;
+        var cb = ob.Owner;
+        if (!ca.IsActive || !cb.IsActive) return false;
+        var sa = (RigidBodyShape)proxyA;
+        var sb = (RigidBodyShape)proxyB;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            if (ca.Owner == null && cb.Owner == null) return false;
+            if (ca == cb) return false;
+            ref var da = ref ba.Data;
+            ref var db = ref bb.Data;
+            if (NarrowPhase.Overlap(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
+                _triggerNow.Add(Pair.Of(ca, cb));
+            return false;
+        }
+        if (_ignoredBodies.Count > 0 && _ignoredBodies.Contains(PairOf(ba, bb))) return false;
+        return true;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_byShapeId.TryGetValue(data.Key.Key1, out var a) || !_byShapeId.TryGetValue(data.Key.Key2, out var b)) return;
+        PhysicsMaterial.Combine(a.Owner.Material, b.Owner.Material, out var friction, out var bounce);
+        data.Friction = friction;
+        data.Restitution = bounce;
+    }
+
+    // ---------------------------------------------------------------- pairs and events
+
+    private void CollectContacts()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var jb = _bodies[i].Native;
+            if (jb == null) continue;
+            foreach (var arbiter in jb.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (data.UsageMask == 0) continue;
+                if (!_byShapeId.TryGetValue(data.Key.Key1, out var a) || !_byShapeId.TryGetValue(data.Key.Key2, out var b)) continue;
+                if (a.Owner == b.Owner) continue;
+                _contactNow.Add(Pair.Of(a.Owner, b.Owner));
+            }
+        }
+    }
+
+    private static void SortUnique(List<Pair> list)
+    {
+        if (list.Count < 2) return;
+        list.Sort(PairOrder);
+        int w = 1;
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (list[i].SA == list[w - 1].SA && list[i].SB == list[w - 1].SB) continue;
+            list[w++] = list[i];
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void MakeEvents()
+    {
+        SortUnique(_triggerNow);
+        SortUnique(_contactNow);
+        Diff(_triggerPrev, _triggerNow, EventKind.TriggerEntry, EventKind.TriggerStay, EventKind.TriggerExit);
+        Diff(_contactPrev, _contactNow, EventKind.CollisionEntry, EventKind.None, EventKind.CollisionExit);
+        (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
+        (_contactPrev, _contactNow) = (_contactNow, _contactPrev);
+        _triggerNow.Clear();
+        _contactNow.Clear();
+    }
+
+    private void Diff(List<Pair> prev, List<Pair> now, EventKind entry, EventKind stay, EventKind exit)
+    {
+        int i = 0, j = 0;
+        while (i < prev.Count || j < now.Count)
+        {
+            int cmp = i >= prev.Count ? 1 : j >= now.Count ? -1 : PairOrder(prev[i], now[j]);
+            if (cmp == 0)
+            {
+                if (stay != EventKind.None) _events.Add(new PairEvent(stay, now[j].A, now[j].B));
+                i++; j++;
+            }
+            else if (cmp < 0)
+            {
+                _events.Add(new PairEvent(exit, prev[i].A, prev[i].B));
+                i++;
+            }
+            else
+            {
+                _events.Add(new PairEvent(entry, now[j].A, now[j].B));
+                j++;
+            }
+        }
+    }
+
+    /// <summary>Ends every overlap and contact of the collider at once: exits are delivered now.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        List<PairEvent>? exits = null;
+        Take(_triggerPrev, c, EventKind.TriggerExit, ref exits);
+        Take(_contactPrev, c, EventKind.CollisionExit, ref exits);
+        // Queued events of this collider that were not delivered yet no longer apply.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.A == c || e.B == c) _events[i] = default;
+        }
+        if (exits == null) return;
+        foreach (var e in exits)
+        {
+            Deliver(e.Kind, e.A, e.B);
+            Deliver(e.Kind, e.B, e.A);
+        }
+    }
+
+    private static void Take(List<Pair> list, Collider c, EventKind kind, ref List<PairEvent>? into)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.A == c || p.B == c)
+            {
+                (into ??= new List<PairEvent>()).Add(new PairEvent(kind, p.A, p.B));
+                continue;
+            }
+            list[w++] = p;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void Deliver(EventKind kind, Collider self, Collider other)
+    {
+        if (self.Serial == 0) return;
+        var obj = self.SceneObject;
+        DeliverTo(obj, kind, other);
+        var owner = self.Owner;
+        if (owner != null && !owner.IsDestroyed && owner.SceneObject != obj) DeliverTo(owner.SceneObject, kind, other);
+    }
+
+    private void DeliverTo(SceneObject obj, EventKind kind, Collider other)
+    {
+        var need = kind >= EventKind.CollisionEntry ? Hooks.Collision : Hooks.Trigger;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.HookSet & need) == 0 || !b.IsActiveAndEnabled || !b.StartupDone) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEntry: b.OnTriggerEntry(other); break;
+                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
+                    case EventKind.TriggerExit: b.OnTriggerExit(other); break;
+                    case EventKind.CollisionEntry: b.OnCollisionEntry(other); break;
+                    case EventKind.CollisionExit: b.OnCollisionExit(other); break;
+                }
+            }
+            catch (Exception e) { _rt.ReportError(b, HookName(kind), e); }
+        }
+    }
+
+    private static string HookName(EventKind k) => k switch
+    {
+        EventKind.TriggerEntry => "trigger entry",
+        EventKind.TriggerStay => "trigger stay",
+        EventKind.TriggerExit => "trigger exit",
+        EventKind.CollisionEntry => "collision entry",
+        _ => "collision exit",
+    };
+
+    /// <summary>Trigger pairs overlapping after the last step (for tests and tools).</summary>
+    public int TriggerPairCount => _triggerPrev.Count;
+
+    /// <summary>Collider pairs in solid contact after the last step.</summary>
+    public int ContactPairCount => _contactPrev.Count;
+
+    // ---------------------------------------------------------------- queries
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        bool includeTriggers = true)
+    {
+        hit = default;
+        if (_needsSync || _pending.Count > 0) SyncStructure();
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        _rayTriggers = includeTriggers;
+        _rayAll = null;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPostClosest, out var proxy, out var normal, out var lambda)
+            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPostClosest, out proxy, out normal, out lambda);
+        if (!found || proxy is not IOwnedShape owned) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, owned.Owner);
+        return true;
+    }
+
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (_needsSync || _pending.Count > 0) SyncStructure();
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return 0;
+        var dir = direction / len;
+        _rayTriggers = includeTriggers;
+        _rayAll = results;
+        _rayOrigin = origin;
+        _rayDir = dir;
+        try
+        {
+            if (float.IsPositiveInfinity(maxDistance)) _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPostAll, out _, out _, out _);
+            else _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
+        }
+        finally { _rayAll = null; }
+        results.Sort(HitOrder);
+        // One hit per collider (the nearest): compounds and meshes report one per piece.
+        int w = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            bool seen = false;
+            for (int k = 0; k < w; k++) if (results[k].Collider == results[i].Collider) { seen = true; break; }
+            if (!seen) results[w++] = results[i];
+        }
+        results.RemoveRange(w, results.Count - w);
+        return w;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IOwnedShape s) return false;
+        var c = s.Owner;
+        return c.IsActive && (_rayTriggers || !c.IsTrigger);
+    }
+
+    // A ray that starts inside a shape gets distance 0 and a zero normal from Jitter2: that shape is not hit.
+    private static bool StartsInside(in DynamicTree.RayCastResult r) => r.Lambda <= 0f || r.Normal.LengthSquared() < 1e-12f;
+
+    private bool RayPostClosest(DynamicTree.RayCastResult r) => !StartsInside(r);
+
+    private bool RayPostAll(DynamicTree.RayCastResult r)
+    {
+        if (!StartsInside(r) && r.Entity is IOwnedShape s)
+            _rayAll!.Add(new RaycastHit(_rayOrigin + _rayDir * r.Lambda, r.Normal, r.Lambda, s.Owner));
+        return false;
+    }
+
+    /// <summary>The explosion on every dynamic body within the radius (see <see cref="PhysicsQuery.AddExplosionForce"/>).</summary>
+    public void Explosion(float strength, Vector3 center, float radius)
+    {
+        if (_needsSync || _pending.Count > 0) SyncStructure();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native != null) PhysicsQuery.AddExplosionForce(b, strength, center, radius);
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+    }
+
+    // ---------------------------------------------------------------- types
+
+    private enum EventKind : byte { None, TriggerEntry, TriggerStay, TriggerExit, CollisionEntry, CollisionExit }
+
+    private readonly struct PairEvent(EventKind kind, Collider a, Collider b)
+    {
+        public readonly EventKind Kind = kind;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+    }
+
+    private readonly struct Pair
+    {
+        public readonly Collider A, B;
+        public readonly long SA, SB;
+
+        private Pair(Collider a, Collider b)
+        {
+            A = a; B = b; SA = a.Serial; SB = b.Serial;
+        }
+
+        public static Pair Of(Collider a, Collider b) => a.Serial <= b.Serial ? new Pair(a, b) : new Pair(b, a);
+    }
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.Tests.Input;
+using SixFields.Engine.UI;
+
+namespace SixFields.Engine.Tests.UI;
+
+public class CanvasTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(1920, 720, 1.224745f)] // wider: between the width's 1.5 and the height's 1
+    public void The_canvas_scales_from_the_reference_resolution(int w, int h, float scale) =>
+        Assert.Equal(scale, Canvas.ScaleFor(new Vector2(1280, 720), 0.5f, w, h), 4);
+
+    // A top-right button, a centred panel with a stretched child, at two window sizes.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void Rectangles_follow_anchors_pivot_and_position_at_any_window_size(int width, int height)
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var corner = SceneObject.Create("pause", canvas.SceneObject).Add<UIRect>();
+        corner.Anchor = Vector2.One;
+        corner.Pivot = Vector2.One;
+        corner.Position = new Vector2(-10, -10);
+        corner.Size = new Vector2(80, 60);
+        var panel = SceneObject.Create("panel", canvas.SceneObject).Add<UIRect>();
+        panel.Size = new Vector2(400, 300);
+        var fill = SceneObject.Create("fill", panel.SceneObject).Add<UIRect>();
+        fill.Stretch();
+        fill.Size = new Vector2(-20, -20); // 10 px margin each side
+
+        canvas.Layout(width, height);
+        float s = width / 1280f;
+        Assert.Equal(new RectF(1190 * s, 10 * s, 80 * s, 60 * s), corner.ScreenRect);
+        Assert.Equal(new RectF(440 * s, 210 * s, 400 * s, 300 * s), panel.ScreenRect);
+        Assert.Equal(new RectF(450 * s, 220 * s, 380 * s, 280 * s), fill.ScreenRect);
+    }
+
+    [Fact]
+    public void A_progress_bar_grows_by_its_size_and_scales_about_its_pivot()
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var bar = InputWorld.Rect(canvas.SceneObject, "bar", 100, 600, 0, 20);
+        canvas.Layout(1280, 720);
+        Assert.Equal(0f, bar.ScreenRect.Width);
+        bar.Size = new Vector2(250, 20);
+        canvas.Layout(1280, 720);
+        Assert.Equal(new RectF(100, 100, 250, 20), bar.ScreenRect);
+
+        var pulse = SceneObject.Create("pulse", canvas.SceneObject).Add<UIRect>();
+        pulse.Size = new Vector2(100, 100);
+        pulse.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1);
+        canvas.Layout(1280, 720);
+        Assert.Equal(110f, pulse.ScreenRect.Width, 3);
+        Assert.Equal(new Vector2(640, 360), pulse.ScreenRect.Center);
+    }
+
+    [Fact]
+    public void Hit_testing_takes_the_element_drawn_last_and_skips_hidden_panels_and_plain_texts()
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var back = InputWorld.Rect(canvas.SceneObject, "back", 0, 0, 400, 400);
+        back.SceneObject.Add<UIButton>();
+        var panel = InputWorld.Rect(canvas.SceneObject, "panel", 0, 0, 1280, 720);
+        var front = InputWorld.Rect(panel.SceneObject, "front", 100, 100, 100, 100);
+        front.SceneObject.Add<UIButton>();
+        var label = InputWorld.Rect(panel.SceneObject, "label", 0, 0, 1280, 720); // on top, but takes no clicks
+        label.SceneObject.Add<UIText>().Text = "hello";
+
+        foreach (var (width, height) in new[] { (1280, 720), (640, 360) })
+        {
+            canvas.Layout(width, height);
+            float s = width / 1280f;
+            Assert.Same(front.Get<UIButton>(), canvas.HitTest(new Vector2(150, 570) * s, out _));
+            Assert.Same(back.Get<UIButton>(), canvas.HitTest(new Vector2(50, 700) * s, out _));
+            Assert.Null(canvas.HitTest(new Vector2(1000, 100) * s, out _));
+        }
+
+        panel.SceneObject.SetActive(false);
+        canvas.Layout(1280, 720);
+        Assert.Same(back.Get<UIButton>(), canvas.HitTest(new Vector2(150, 570), out _));
+
+        // An image that blocks the pointer stops presses without being a button.
+        panel.SceneObject.SetActive(true);
+        label.SceneObject.Add<UIImage>().BlocksPointer = true;
+        canvas.Layout(1280, 720);
+        Assert.NotNull(canvas.HitTest(new Vector2(1000, 100), out var r));
+        Assert.Same(label, r);
+    }
+
+    [Fact]
+    public void Painting_draws_in_child_order_with_tints_and_skips_what_has_faded_out()
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var bg = InputWorld.Rect(canvas.SceneObject, "bg", 0, 0, 1280, 720).SceneObject.Add<UIImage>();
+        bg.Color = new Color(0, 0, 1);
+        var btnRect = InputWorld.Rect(canvas.SceneObject, "btn", 0, 0, 100, 100);
+        var img = btnRect.SceneObject.Add<UIImage>();
+        var button = btnRect.SceneObject.Add<UIButton>();
+        var fade = InputWorld.Rect(canvas.SceneObject, "fade", 0, 0, 1280, 720).SceneObject.Add<UIImage>();
+        fade.Color = Color.Black.WithAlpha(0);
+
+        var draw = new RecordingDraw(1280, 720);
+        canvas.Paint(draw);
+        Assert.Equal(2, draw.Fills.Count);
+        Assert.Equal(new Color(0, 0, 1), draw.Fills[0].Color);
+        Assert.Equal(button.NormalTint, draw.Fills[1].Color);
+
+        button.Interactable = false;
+        fade.Color = Color.Black.WithAlpha(0.5f);
+        draw.Fills.Clear();
+        canvas.Paint(draw);
+        Assert.Equal(3, draw.Fills.Count);
+        Assert.Equal(button.DisabledTint, draw.Fills[1].Color);
+        Assert.Equal(0.5f, draw.Fills[2].Color.A);
+        Assert.Contains(canvas, w.Rt.Overlays);
+        canvas.Enabled = false;
+        Assert.DoesNotContain(canvas, w.Rt.Overlays);
+    }
+
+    [Theory]
+    [InlineData("Level\nComplete", false, 1000f, new[] { "Level", "Complete" })]
+    [InlineData("one two three", true, 70f, new[] { "one two", "three" })]   // 10 px a byte at size 20
+    [InlineData("one two three", false, 70f, new[] { "one two three" })]
+    [InlineData("tremendously big", true, 50f, new[] { "tremendously", "big" })] // a long word stays whole
+    [InlineData("a\n\nb", true, 100f, new[] { "a", "", "b" })]
+    [InlineData("", true, 100f, new[] { "" })]
+    public void Text_breaks_at_newlines_and_wraps_at_spaces(string text, bool wrap, float width, string[] lines)
+    {
+        var draw = new RecordingDraw(1280, 720);
+        var got = new List<TextLine>();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        TextLayout.Break(bytes, 20, width, wrap, draw, got);
+        Assert.Equal(lines, got.Select(l => System.Text.Encoding.UTF8.GetString(bytes, l.Start, l.Length)).ToArray());
+    }
+
+    [Fact]
+    public void Texts_are_placed_by_alignment_and_scaled_with_the_canvas()
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var rect = InputWorld.Rect(canvas.SceneObject, "coins", 0, 620, 200, 100);
+        var text = rect.SceneObject.Add<UIText>();
+        text.FontSize = 20;
+        text.LineSpacing = 1f;
+        text.Text = "500\ncoins";
+        text.Align = TextAlign.MiddleRight;
+
+        var draw = new RecordingDraw(2560, 1440);
+        canvas.Paint(draw);
+        // Size 40 at scale 2, 20 px a byte; two lines of 40 centred in a 200 px tall rectangle.
+        Assert.Equal(new[] { ("500", new Vector2(340, 60), 40f), ("coins", new Vector2(300, 100), 40f) }, draw.Texts);
+
+        text.Text = "500\ncoins"; // the same text again: nothing to lay out anew
+        text.Text = "1000";
+        draw.Texts.Clear();
+        canvas.Paint(draw);
+        Assert.Equal("1000", Assert.Single(draw.Texts).Text);
+    }
+}
