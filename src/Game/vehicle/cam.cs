@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 
 namespace SixFields.Game;
@@ -27,7 +28,7 @@ public class cam : Behaviour
     public Quaternion goalRot = Quaternion.Identity;
 
     /// <summary>Start-up: asks for 60 frames a second and reads the camera's field of view.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         App.TargetFrameRate = 60;
         myCam = Get<Camera>();
@@ -36,7 +37,7 @@ public class cam : Behaviour
     }
 
     /// <summary>Frame: pinch, field-of-view cap, and the placement of fast followers.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         pinchZoom();
         if (myCam != null && myCam.FieldOfView > MaxFieldOfView) myCam.FieldOfView = MaxFieldOfView;
@@ -44,7 +45,7 @@ public class cam : Behaviour
     }
 
     /// <summary>Physics step: the placement of slow followers.</summary>
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (followSpeed < 100f) moveCamera();
     }

@@ -9,7 +9,7 @@ public class emisionTurnOff : Behaviour
     private ParticleSystem? _spray;
 
     /// <summary>Frame: emission follows the watering button.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _spray ??= Get<ParticleSystem>();
         if (_spray != null) _spray.Emitting = buttons.waterPressed;

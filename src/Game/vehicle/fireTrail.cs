@@ -9,8 +9,8 @@ public class fireTrail : Behaviour
     public ParticleSystem? particles;
 
     /// <summary>Start-up: takes the particle system on this object.</summary>
-    protected internal override void OnStartup() => particles = Get<ParticleSystem>();
+    protected override void OnStartup() => particles = Get<ParticleSystem>();
 
     /// <summary>Physics step: advances the effect and its children by the step.</summary>
-    protected internal override void OnPhysicsStep() => particles?.Advance(Clock.Delta, true);
+    protected override void OnPhysicsStep() => particles?.Advance(Clock.Delta, true);
 }

@@ -14,7 +14,7 @@ public class puddle : Behaviour
     private Renderer? _renderer;
 
     /// <summary>Start-up: starts small and stops growing after 5 s.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         CallLater(nameof(startCleanup), 5f);
         Transform.LocalScale = new Vector3(0.2f);
@@ -22,7 +22,7 @@ public class puddle : Behaviour
     }
 
     /// <summary>Frame: grows toward full size, or leaves once no camera sees it.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (cleanup)
         {
@@ -33,7 +33,7 @@ public class puddle : Behaviour
     }
 
     /// <summary>Trigger entry: a tyre gets a trail; anything else is ignored.</summary>
-    protected internal override void OnTriggerEntry(Collider other)
+    protected override void OnTriggerEntry(Collider other)
     {
         if (vehicleParts.IsTyre(other.SceneObject.Name)) other.Get<wheel>()?.hitPuddle(tireTrailMat);
     }

@@ -10,7 +10,7 @@ public class speedboost : Behaviour
     public SceneObject? fireTrailR;
 
     /// <summary>Trigger entry: only the four tyres count.</summary>
-    protected internal override void OnTriggerEntry(Collider other)
+    protected override void OnTriggerEntry(Collider other)
     {
         if (vehicleParts.IsTyre(other.SceneObject.Name)) other.Get<wheel>()?.enterSpeedBoost(fireTrailL, fireTrailR);
     }

@@ -88,10 +88,10 @@ public partial class vehicleController : Behaviour
     public bool RigBuilt => _rigBuilt;
 
     /// <summary>Creation step: builds the physics rig next to the visuals.</summary>
-    protected internal override void OnCreated() => _rigBuilt = BuildRig();
+    protected override void OnCreated() => _rigBuilt = BuildRig();
 
     /// <summary>Start-up: inputs and velocities from rest; tight contact offsets for the tyres.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         inputX = 0;
         inputY = 0;
@@ -101,13 +101,13 @@ public partial class vehicleController : Behaviour
     }
 
     /// <summary>Physics step: the drive model.</summary>
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (_rigBuilt) Drive(Clock.Delta);
     }
 
     /// <summary>Frame: contact counting and roll-over correction, then lights, boost and engine pitch.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_rigBuilt) return;
         float dt = Clock.Delta;
@@ -119,7 +119,7 @@ public partial class vehicleController : Behaviour
     }
 
     /// <summary>Late frame: the wheel holder goes where the visual vehicle now is.</summary>
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         if (!_rigBuilt) return;
         var w = wheels!.Transform;

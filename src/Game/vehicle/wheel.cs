@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 
@@ -37,7 +38,7 @@ public class wheel : Behaviour
     private vehicleController? _controller;
 
     /// <summary>Start-up: rest position of the visual wheel, the tyre's radius and how far the visual may hang.</summary>
-    protected internal override void OnStartup()
+    protected override void OnStartup()
     {
         WheelstartPos = wheelObj!.Transform.LocalPosition;
         goalPos = Transform.Position;
@@ -48,7 +49,7 @@ public class wheel : Behaviour
     }
 
     /// <summary>Frame: ground probe, visual suspension, steering and spin, then the trails.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dt = Clock.Delta;
         float d = ProbeGround();
