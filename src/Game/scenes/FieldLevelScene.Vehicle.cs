@@ -56,9 +56,12 @@ public static class FieldLevelVehicle
     /// </summary>
     public static VehicleParts BuildVehicleRig(SceneObject? parent, Vector3 position, Quaternion rotation)
     {
+        // The vehicle's origin sits between its four wheel centres, where the rig puts the chassis, so building
+        // the rig moves nothing and the tyres line up with the wheels.
+        var centre = ((VehicleArt.FrontLeftWheel + VehicleArt.RearLeftWheel) * 0.5f) with { X = 0f };
         var vehicle = SceneObject.Create("Vehicle", parent);
-        vehicle.Transform.SetPositionAndRotation(position, rotation);
-        var body = Child("body", vehicle, Vector3.Zero);
+        vehicle.Transform.SetPositionAndRotation(position + Vector3.Transform(centre, rotation), rotation);
+        var body = Child("body", vehicle, -centre);
 
         var tractor = Child("tractor", body, Vector3.Zero);
         Draw(tractor, VehicleArt.TractorBody());
