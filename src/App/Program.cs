@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Storage;
 
@@ -38,14 +39,35 @@ public static class GameHost
         }
         using var log = new GameLog(Path.Combine(dataDir, "log.txt"));
         var prefs = PreferenceStore.Open(dataDir, log);
-        var catalogue = Game.GameScenes.Catalogue();
+        // Hidden drawing check used by the window test and the render benchmark.
+        string? testScene = Environment.GetEnvironmentVariable(Engine.Desktop.RenderTestScene.EnvironmentName);
+        if (testScene == "bare-render") return Engine.Desktop.BareRenderLoop.Run(Engine.Desktop.RenderTestScene.FromEnvironment().TimedFrames);
+        var testSettings = testScene == "render" ? Engine.Desktop.RenderTestScene.FromEnvironment() : null;
+        var catalogue = testSettings != null ? Engine.Desktop.RenderTestScene.Catalogue(testSettings) : Game.GameScenes.Catalogue();
         if (!catalogue.Contains(cl.Scene))
         {
             Console.Error.WriteLine($"--scene {cl.Scene}: no scene has that build index");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        IBackend backend = new HeadlessBackend();
+        IBackend backend;
+        if (cl.Headless) backend = new HeadlessBackend();
+        else
+        {
+            var desktop = Engine.Desktop.DesktopBackend.TryOpen(new Engine.Desktop.DesktopOptions
+            {
+                Fullscreen = cl.Fullscreen,
+                NoSound = cl.NoSound,
+                TargetFrameRate = testSettings is { TimedFrames: > 0 } ? 0 : 60,
+            }, log, out var windowError);
+            if (desktop == null)
+            {
+                Console.Error.WriteLine(windowError);
+                return 3;
+            }
+            backend = desktop;
+        }
+        using var ownedBackend = backend;
         using var rt = new Runtime(new RuntimeOptions
         {
             Catalogue = catalogue,
@@ -57,6 +79,22 @@ public static class GameHost
             DataDir = dataDir,
             NoSound = cl.NoSound,
         });
+        if (cl.InputScript != null)
+        {
+            InputScript script;
+            try { script = InputScript.Load(cl.InputScript); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--input-script {cl.InputScript}: {e.Message}");
+                return 2;
+            }
+            InputScriptRunner.Attach(rt, script);
+        }
         rt.LoadNow(cl.Scene);
         rt.Run(cl.Frames ?? long.MaxValue);
         prefs.Save();

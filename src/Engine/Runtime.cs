@@ -30,6 +30,7 @@ public sealed partial class Runtime : IDisposable
         Preferences.Log = Log;
         Input = new InputSystem(this, Backend.Input);
         Services = new AppServices(this);
+        RegisterPickers();
         MakeCurrent();
     }
 

@@ -30,7 +30,7 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
 
 /// <summary>A bad line in an input script (or a failure while running one), with the file and line.</summary>
 public sealed class InputScriptException(string fileName, int line, string problem)
-    : Exception($"{fileName} line {line}: {problem}")
+    : Exception(line > 0 ? $"{fileName} line {line}: {problem}" : $"{fileName}: {problem}")
 {
     public string FileName { get; } = fileName;
     public int Line { get; } = line;
@@ -54,7 +54,17 @@ public sealed class InputScript
     public string FileName { get; }
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads and parses a script file; an unreadable file is reported like a bad line (line 0).</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InputScriptException(path, 0, $"cannot be read ({e.Message})");
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
 
     public static InputScript Parse(string text, string fileName)
     {

@@ -14,8 +14,6 @@ public sealed partial class InputSystem
     private readonly Runtime _rt;
     private readonly IInputDevice _device;
     private readonly InputState _last = new();
-    private readonly TouchPoint[] _lastTouches = new TouchPoint[InputState.MaxTouches];
-    private int _lastTouchCount;
     private readonly List<IInputFeeder> _feeders = new();
 
     internal InputSystem(Runtime rt, IInputDevice device)
@@ -61,8 +59,6 @@ public sealed partial class InputSystem
     {
         for (int i = 0; i < _feeders.Count; i++) _feeders[i].Feed(_rt);
         State.CopyTo(_last);
-        Array.Copy(State.Touches, _lastTouches, InputState.MaxTouches);
-        _lastTouchCount = State.TouchCount;
         _device.Poll(State);
         MergePointerTouch();
         ComputeTouchMovement();
@@ -88,10 +84,10 @@ public sealed partial class InputSystem
             ref var t = ref State.Touches[i];
             t.Delta = Vector2.Zero;
             t.Began = true;
-            for (int j = 0; j < _lastTouchCount; j++)
+            for (int j = 0; j < _last.TouchCount; j++)
             {
-                if (_lastTouches[j].Id != t.Id) continue;
-                t.Delta = t.Position - _lastTouches[j].Position;
+                if (_last.Touches[j].Id != t.Id) continue;
+                t.Delta = t.Position - _last.Touches[j].Position;
                 t.Began = false;
                 break;
             }

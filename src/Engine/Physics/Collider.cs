@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal Vector3 RelPosition;          // pose relative to the owner's object (owned colliders)
     internal Quaternion RelRotation = Quaternion.Identity;
     internal bool ShapeDirty = true;
+    internal SceneObject? CachedObject;
+    internal Transform? CachedTransform;
+    internal int FastIndex = -1;
 
     protected Collider()
     {
@@ -106,6 +109,9 @@ public abstract class Collider : Component
         SeenVersion = int.MinValue;
         SeenEpoch = -1;
         ShapeDirty = true;
+        FastIndex = -1;
+        CachedObject = null;
+        CachedTransform = null;
         if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
     }
 }
@@ -149,8 +155,9 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>
-/// A collider from mesh data. Convex: the hull of the vertices. Not convex: the triangles themselves (one-sided, their
-/// front given by the winding: counter-clockwise seen from the front); on a dynamic body a non-convex mesh acts as its hull.
+/// A collider from mesh data. Convex: the hull of the vertices. Not convex: the triangles themselves, one-sided: the front
+/// is the side (v1 − v0) × (v2 − v0) points to (System.Numerics cross product), and rays and bodies coming from behind
+/// pass through. On a dynamic body a non-convex mesh acts as its hull.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -36,8 +36,8 @@ public sealed class PhysicsMaterial
 public static class PhysicsSettings
 {
     /// <summary>
-    /// Default contact offset: colliders closer than this count as touching. Stored process-wide; applied as the
-    /// allowed penetration of new contacts (Jitter2's nearest equivalent of a contact margin).
+    /// Default contact offset (the scene sets 0.001). Stored process-wide; Jitter2 2.13 has no per-world or per-shape
+    /// contact margin to apply it to (its speculative contacts play that part), so the value is kept for code that reads it.
     /// </summary>
     public static float DefaultContactOffset { get; set; } = 0.01f;
 }

@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace SixFields.Engine.Physics;
@@ -21,6 +22,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private readonly List<Component> _pending = new();
     private readonly List<Collider> _colliders = new();
+    private FastEntry[] _fast = new FastEntry[64]; // parallel to _colliders: what the fast path of the sync reads
     private readonly List<RigidBody> _bodies = new();
     private readonly List<BallSocketJoint> _joints = new();
     private int _removedCount;
@@ -34,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private List<Pair> _triggerNow = new(), _triggerPrev = new();
     private List<Pair> _contactNow = new(), _contactPrev = new();
     private readonly List<PairEvent> _events = new();
+    private readonly List<Pair> _carry = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
 
     // ray-cast state (delegates made once)
@@ -47,7 +50,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private static readonly Comparison<Pair> PairOrder = static (a, b) =>
         a.SA != b.SA ? a.SA.CompareTo(b.SA) : a.SB.CompareTo(b.SB);
     private static readonly Comparison<RaycastHit> HitOrder = static (a, b) => a.Distance.CompareTo(b.Distance);
-    private static readonly Predicate<Collider> ColliderGone = static c => !c.Registered;
     private static readonly Predicate<RigidBody> BodyGone = static b => !b.Registered;
     private static readonly Predicate<BallSocketJoint> JointGone = static j => !j.Registered;
 
@@ -57,7 +59,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = this;
@@ -83,6 +85,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     internal void Register(Component c)
     {
+        switch (c)
+        {
+            case Collider col: col.World = this; break;
+            case RigidBody rb: rb.World = this; break;
+            case BallSocketJoint j: j.World = this; break;
+        }
         _pending.Add(c);
         _needsSync = true;
     }
@@ -90,6 +98,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     internal void ColliderChanged(Collider c, bool endPairs)
     {
         _needsSync = true;
+        Invalidate(c);
         c.ShapeDirty = true;
         if (c.Owner != null) c.Owner.ShapesDirty = true;
         if (endPairs) EndPairsOf(c);
@@ -114,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             c.Owner = null;
             c.InWorld = false;
             c.ShapeDirty = true;
+            Invalidate(c);
         }
         b.Colliders.Clear();
         RemoveNative(b);
@@ -196,6 +206,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private void WriteBackPoses()
     {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.SleptPrevStep = b.SleptThisStep;
+            b.SleptThisStep = b.Native != null && !b.Native.IsActive;
+        }
         // Twice, so a body under another body ends where its own body is after the parent moved it.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -212,6 +228,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 var t = b.Transform;
                 t.Position = origin;
                 t.Rotation = q;
+                _ = t.LocalToWorld; // read back: a clean transform bumps its children's versions on the next move
                 b.WrittenPosition = p;
                 b.WrittenRotation = q;
                 b.SeenVersion = t.Version;
@@ -227,7 +244,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (_pending.Count > 0) TakePending();
         if (_removedCount > 0)
         {
-            _colliders.RemoveAll(ColliderGone);
+            CompactColliders();
             _bodies.RemoveAll(BodyGone);
             _joints.RemoveAll(JointGone);
             _removedCount = 0;
@@ -248,46 +265,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         // Colliders: which body they belong to, static ones placed.
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!c.IsActive)
-            {
-                if (c.InWorld) DetachCollider(c);
-                continue;
-            }
-            var t = c.Transform;
-            if (c.SeenEpoch != _epoch || t.Version != c.SeenVersion || c.ShapeDirty || !c.InWorld)
-            {
-                var owner = FindOwner(c);
-                if (owner != c.Owner)
-                {
-                    DetachCollider(c);
-                    c.Owner = owner;
-                    if (owner != null) owner.Colliders.Add(c);
-                }
-                c.SeenEpoch = _epoch;
-                c.SeenVersion = t.Version;
-                var scale = t.LossyScale;
-                if (scale != c.SeenScale) c.ShapeDirty = true;
-                if (owner == null)
-                {
-                    if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
-                    else PlaceStatic(c);
-                }
-                else
-                {
-                    if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
-                    else
-                    {
-                        RelativePose(owner, c, out var rp, out var rq);
-                        if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rq, c.RelRotation)) < 1f - 1e-7f)
-                            owner.ShapesDirty = true;
-                    }
-                }
-            }
-        }
-
+        SyncColliders();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -308,7 +286,94 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
         }
 
-        for (int i = 0; i < _joints.Count; i++) SyncJoint(_joints[i]);
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            try { SyncJoint(j); }
+            catch (Exception e)
+            {
+                j.Dirty = false;
+                _rt.Log.Line($"joint on '{(j.Serial != 0 ? j.Name : "?")}' could not be made: {e.Message}");
+            }
+        }
+    }
+
+    private void SyncColliders()
+    {
+        var items = _colliders;
+        var fast = _fast;
+        int epoch = _epoch;
+        for (int i = 0; i < items.Count; i++)
+        {
+            // Fast path: in the world and unchanged since the last step (enabling, shape edits and destruction clear
+            // the entry themselves; object activity and transform moves are read here).
+            ref var e = ref fast[i];
+            if (e.Epoch == epoch && e.Object!.ActiveInTree && e.Transform!.Version == e.Version) continue;
+            var c = items[i];
+            SyncCollider(c);
+            if (c.InWorld && !c.ShapeDirty && c.IsActive)
+            {
+                e.Object = c.CachedObject;
+                e.Transform = c.CachedTransform;
+                e.Version = c.SeenVersion;
+                e.Epoch = _epoch == epoch ? epoch : -1;
+            }
+            else e.Epoch = -1;
+        }
+    }
+
+    private void Invalidate(Collider c)
+    {
+        if ((uint)c.FastIndex < (uint)_colliders.Count && _colliders[c.FastIndex] == c) _fast[c.FastIndex].Epoch = -1;
+    }
+
+    private void CompactColliders()
+    {
+        int w = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Registered) { c.FastIndex = -1; continue; }
+            _fast[w] = _fast[i];
+            _colliders[w] = c;
+            c.FastIndex = w;
+            w++;
+        }
+        Array.Clear(_fast, w, _colliders.Count - w);
+        _colliders.RemoveRange(w, _colliders.Count - w);
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (!c.IsActive)
+        {
+            if (c.InWorld) DetachCollider(c);
+            return;
+        }
+        var t = c.Transform;
+        var owner = FindOwner(c);
+        if (owner != c.Owner)
+        {
+            DetachCollider(c);
+            c.Owner = owner;
+            if (owner != null) owner.Colliders.Add(c);
+        }
+        c.SeenEpoch = _epoch;
+        c.SeenVersion = t.Version;
+        var scale = t.LossyScale;
+        if (scale != c.SeenScale) c.ShapeDirty = true;
+        if (owner == null)
+        {
+            if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
+            else PlaceStatic(c);
+        }
+        else if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
+        else
+        {
+            RelativePose(owner, c, out var rp, out var rq);
+            if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rq, c.RelRotation)) < 1f - 1e-7f)
+                owner.ShapesDirty = true;
+        }
     }
 
     private void TakePending()
@@ -322,7 +387,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             switch (c)
             {
                 case Collider col when !col.Registered:
-                    col.World = this; col.Registered = true; _colliders.Add(col); break;
+                    col.World = this; col.Registered = true;
+                    col.CachedObject = col.SceneObject; col.CachedTransform = col.SceneObject.Transform;
+                    if (_fast.Length <= _colliders.Count) Array.Resize(ref _fast, _fast.Length * 2);
+                    col.FastIndex = _colliders.Count;
+                    _fast[col.FastIndex] = new FastEntry { Epoch = -1 };
+                    _colliders.Add(col); break;
                 case RigidBody rb when !rb.Registered:
                     rb.World = this; rb.Registered = true; _bodies.Add(rb); break;
                 case BallSocketJoint j when !j.Registered:
@@ -343,14 +413,23 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return null;
     }
 
+    /// <summary>
+    /// The collider object's pose in the body's frame (unscaled), composed from the local transforms between them so
+    /// that it does not pick up rounding from the world coordinates.
+    /// </summary>
     private static void RelativePose(RigidBody b, Collider c, out Vector3 pos, out Quaternion rot)
     {
-        if (c.SceneObject == b.SceneObject) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
-        var bt = b.Transform;
-        var ct = c.Transform;
-        var inv = Quaternion.Inverse(bt.Rotation);
-        pos = Vector3.Transform(ct.Position - bt.Position, inv);
-        rot = Quaternion.Normalize(inv * ct.Rotation);
+        pos = Vector3.Zero;
+        rot = Quaternion.Identity;
+        var body = b.SceneObject;
+        for (var o = c.SceneObject; o != null && o != body; o = o.Parent)
+        {
+            var t = o.Transform;
+            pos = t.LocalPosition + Vector3.Transform(pos * t.LocalScale, t.LocalRotation);
+            rot = t.LocalRotation * rot;
+        }
+        pos *= body.Transform.LossyScale;
+        rot = Quaternion.Normalize(rot);
     }
 
     private void CreateNative(RigidBody b)
@@ -369,7 +448,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         b.Epoch++;
         if (b.HasPendingVelocity) { jb.Velocity = b.PendingVelocity; b.HasPendingVelocity = false; }
         if (b.HasPendingAngularVelocity) { jb.AngularVelocity = b.PendingAngularVelocity; b.HasPendingAngularVelocity = false; }
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].InWorld = false;
+        for (int i = 0; i < b.Colliders.Count; i++) { b.Colliders[i].InWorld = false; Invalidate(b.Colliders[i]); }
     }
 
     private void RemoveNative(RigidBody b)
@@ -377,7 +456,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jb = b.Native;
         if (jb == null) return;
         foreach (var s in jb.Shapes) _byShapeId.Remove(s.ShapeId);
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].InWorld = false;
+        for (int i = 0; i < b.Colliders.Count; i++) { b.Colliders[i].InWorld = false; Invalidate(b.Colliders[i]); }
         if (jb.IsValid) _world.Remove(jb);
         b.Native = null;
         b.ShapesDirty = true;
@@ -401,6 +480,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.Shapes.Clear();
         c.InWorld = false;
         c.ShapeDirty = true;
+        Invalidate(c);
     }
 
     private void BuildStatic(Collider c)
@@ -421,9 +501,11 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.InWorld = true;
         if (_scratchShapes.Count == 0) return;
         var holder = _world.CreateRigidBody();
+        holder.MotionType = MotionType.Static; // before the shapes, so their proxies start inactive
         holder.Tag = c;
-        holder.Friction = 0f;
-        holder.Restitution = 0f;
+        var mat = c.Material ?? PhysicsMaterial.Default;
+        holder.Friction = mat.Friction;
+        holder.Restitution = mat.Bounciness;
         holder.BeginCollide += _beginCollide;
         JVector offset = c.LocalCenter * scale;
         for (int i = 0; i < _scratchShapes.Count; i++)
@@ -438,6 +520,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         holder.Position = t.Position;
         holder.Orientation = t.Rotation;
         holder.MotionType = MotionType.Static;
+        holder.SetActivationState(false); // static: out of the active set (deactivation is off for moving bodies)
         c.StaticHolder = holder;
     }
 
@@ -473,6 +556,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var c = b.Colliders[i];
             c.Shapes.Clear();
             c.InWorld = false;
+            Invalidate(c);
             if (!c.IsActive) continue;
             RelativePose(b, c, out var rp, out var rq);
             c.RelPosition = rp;
@@ -521,6 +605,19 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 c.Shapes.Add(raw);
             }
         }
+        // Jitter2 combines per-body values by the larger one when a contact is made (restitution acts at that moment);
+        // the contact's own values are then set per collider pair in OnBeginCollide.
+        float fr = 0f, re = 0f;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (!c.IsActive || c.IsTrigger) continue;
+            var m = c.Material ?? PhysicsMaterial.Default;
+            fr = MathF.Max(fr, m.Friction);
+            re = MathF.Max(re, m.Bounciness);
+        }
+        jb.Friction = fr;
+        jb.Restitution = re;
         if (massAll > 0f) jb.SetMassInertia(b.Mass);
         else
         {
@@ -614,8 +711,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         float lo = MathF.Min(j.LowTwistLimit, j.HighTwistLimit), hi = MathF.Max(j.LowTwistLimit, j.HighTwistLimit);
         twist.Initialize(axisA, axisB, AngularLimit.FromDegree(lo, hi));
         var cone = _world.CreateConstraint<EllipticalConeLimit>(na, nb);
-        float s1 = MathF.Max(MathF.Abs(j.Swing1Limit), 0.1f), s2 = MathF.Max(MathF.Abs(j.Swing2Limit), 0.1f);
-        cone.Initialize(axisA, axisB, refA, AngularLimit.FromDegree(-s1, s1), AngularLimit.FromDegree(-s2, s2));
+        // Jitter2's cone limits run from 0 (aligned) to the half-angle, which must be above 0 and below 180°.
+        float s1 = Math.Clamp(MathF.Abs(j.Swing1Limit), 0.1f, 179f), s2 = Math.Clamp(MathF.Abs(j.Swing2Limit), 0.1f, 179f);
+        cone.Initialize(axisA, axisB, refA, AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
 
         float h = _rt.Clock.StepDelta > 0f ? _rt.Clock.StepDelta : 0.02f;
         if (j.TwistLimitSpring.Stiffness > 0f || j.TwistLimitSpring.Damper > 0f)
@@ -658,18 +756,27 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>The one broad-phase filter: triggers are recorded here and never collide; joined bodies do not collide.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IOwnedShape oa || proxyB is not IOwnedShape ob) return true;
-        var ca = oa.Owner;
-        var cb = ob.Owner;
-        if (!ca.IsActive || !cb.IsActive) return false;
-        var sa = (RigidBodyShape)proxyA;
-        var sb = (RigidBodyShape)proxyB;
+        // Every shape in the world belongs to an active collider: the structure sync before the step removes the rest.
+        Collider ca, cb;
+        if (proxyA is OwnedShape osa) ca = osa.Owner;
+        else if (proxyA is OwnedTriangle ota) ca = ota.Owner;
+        else return true;
+        if (proxyB is OwnedShape osb) cb = osb.Owner;
+        else if (proxyB is OwnedTriangle otb) cb = otb.Owner;
+        else return true;
+        var sa = Unsafe.As<RigidBodyShape>(proxyA);
+        var sb = Unsafe.As<RigidBodyShape>(proxyB);
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ca.IsTrigger || cb.IsTrigger)
         {
             if (ca.Owner == null && cb.Owner == null) return false;
             if (ca == cb) return false;
+            // The tree's boxes of moving shapes are enlarged; tight boxes first.
+            ref readonly var boxA = ref TightBoxOf(ref ((IOwnedShape)proxyA).Box, sa, ba);
+            ref readonly var boxB = ref TightBoxOf(ref ((IOwnedShape)proxyB).Box, sb, bb);
+            if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X || boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y ||
+                boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z) return false;
             ref var da = ref ba.Data;
             ref var db = ref bb.Data;
             if (NarrowPhase.Overlap(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
@@ -678,6 +785,21 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         if (_ignoredBodies.Count > 0 && _ignoredBodies.Contains(PairOf(ba, bb))) return false;
         return true;
+    }
+
+    private ref readonly JBoundingBox TightBoxOf(ref TightBox cache, RigidBodyShape shape, JBody body)
+    {
+        if (cache.Step != StepCount)
+        {
+            cache.Step = StepCount;
+            if (body.MotionType == MotionType.Static) cache.Value = shape.WorldBoundingBox;
+            else
+            {
+                ref var d = ref body.Data;
+                shape.CalculateBoundingBox(in d.Orientation, in d.Position, out cache.Value);
+            }
+        }
+        return ref cache.Value;
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -725,16 +847,17 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         SortUnique(_triggerNow);
         SortUnique(_contactNow);
-        Diff(_triggerPrev, _triggerNow, EventKind.TriggerEntry, EventKind.TriggerStay, EventKind.TriggerExit);
-        Diff(_contactPrev, _contactNow, EventKind.CollisionEntry, EventKind.None, EventKind.CollisionExit);
+        Diff(_triggerPrev, _triggerNow, EventKind.TriggerEntry, EventKind.TriggerStay, EventKind.TriggerExit, keepSleeping: true);
+        Diff(_contactPrev, _contactNow, EventKind.CollisionEntry, EventKind.None, EventKind.CollisionExit, keepSleeping: false);
         (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
         (_contactPrev, _contactNow) = (_contactNow, _contactPrev);
         _triggerNow.Clear();
         _contactNow.Clear();
     }
 
-    private void Diff(List<Pair> prev, List<Pair> now, EventKind entry, EventKind stay, EventKind exit)
+    private void Diff(List<Pair> prev, List<Pair> now, EventKind entry, EventKind stay, EventKind exit, bool keepSleeping)
     {
+        _carry.Clear();
         int i = 0, j = 0;
         while (i < prev.Count || j < now.Count)
         {
@@ -746,7 +869,14 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             else if (cmp < 0)
             {
-                _events.Add(new PairEvent(exit, prev[i].A, prev[i].B));
+                var p = prev[i];
+                // Jitter2 does not look at pairs whose bodies all sleep (static ones count as sleeping): still inside.
+                if (keepSleeping && Asleep(p.A) && Asleep(p.B) && p.A.IsActive && p.B.IsActive)
+                {
+                    _carry.Add(p);
+                    _events.Add(new PairEvent(stay, p.A, p.B));
+                }
+                else _events.Add(new PairEvent(exit, p.A, p.B));
                 i++;
             }
             else
@@ -755,6 +885,20 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 j++;
             }
         }
+        if (_carry.Count > 0)
+        {
+            now.AddRange(_carry);
+            now.Sort(PairOrder);
+            _carry.Clear();
+        }
+    }
+
+    /// <summary>Static, or its body slept during this step or the one before (a body just woken is not looked at yet).</summary>
+    private static bool Asleep(Collider c)
+    {
+        var b = c.Owner;
+        if (b == null) return true;
+        return b.Native == null || b.SleptThisStep || b.SleptPrevStep;
     }
 
     /// <summary>Ends every overlap and contact of the collider at once: exits are delivered now.</summary>
@@ -927,6 +1071,14 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     // ---------------------------------------------------------------- types
 
     private enum EventKind : byte { None, TriggerEntry, TriggerStay, TriggerExit, CollisionEntry, CollisionExit }
+
+    private struct FastEntry
+    {
+        public SceneObject? Object;
+        public Transform? Transform;
+        public int Version;
+        public int Epoch;
+    }
 
     private readonly struct PairEvent(EventKind kind, Collider a, Collider b)
     {

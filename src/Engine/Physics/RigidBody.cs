@@ -30,6 +30,7 @@ public sealed class RigidBody : Component
     internal Vector3 PendingVelocity, PendingAngularVelocity;
     internal bool HasPendingVelocity, HasPendingAngularVelocity;
     internal Vector3 ComputedCom;
+    internal bool SleptThisStep, SleptPrevStep;
     internal int Epoch;          // bumped when the native body is remade or its centre of mass moves
 
     public RigidBody()

@@ -49,8 +49,8 @@ public sealed class Camera : Behaviour
     public float FogStart { get; set; } = 0.35f;
 
     /// <summary>The picture size this camera maps to (the window, or the headless screen).</summary>
-    public float PixelWidth => Screen.Width;
-    public float PixelHeight => Screen.Height;
+    public float PixelWidth => Runtime.Rendering.ScreenWidth;
+    public float PixelHeight => Runtime.Rendering.ScreenHeight;
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
     // ---- finding ----

@@ -12,9 +12,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color Hex(string hex)
     {
-        var h = hex.TrimStart('#');
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
-        return new Color(P(0) / 255f, P(2) / 255f, P(4) / 255f, h.Length >= 8 ? P(6) / 255f : 1f);
+        // Parsed from a span: colours are often made inside frame code, so this allocates nothing.
+        var h = hex.AsSpan().TrimStart('#');
+        if (h.Length != 6 && h.Length != 8) throw new FormatException($"colour \"{hex}\" is not #RRGGBB or #RRGGBBAA");
+        float P(ReadOnlySpan<char> s, int i) =>
+            byte.Parse(s.Slice(i, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) / 255f;
+        return new Color(P(h, 0), P(h, 2), P(h, 4), h.Length == 8 ? P(h, 6) : 1f);
     }
 
     public Color WithAlpha(float a) => this with { A = a };

@@ -20,6 +20,7 @@ public sealed class TrailRibbon : Renderer
     private int _first, _count;
     private double _lastLaid;
     private bool _hasHead;
+    private Vector3 _lastPosition;
 
     public float Lifetime { get; set; } = 5f;
     public float StartWidth { get; set; } = 1f;
@@ -69,10 +70,12 @@ public sealed class TrailRibbon : Renderer
         var here = Transform.Position;
         if (Emitting)
         {
-            if (!_hasHead || _count == 0 || Vector3.DistanceSquared(here, GetPoint(_count - 1).Position) >= MinVertexDistance * MinVertexDistance)
+            // A still object lays nothing new, so its strip can fade out completely.
+            if (!_hasHead || Vector3.DistanceSquared(here, _lastPosition) >= MinVertexDistance * MinVertexDistance * 0.999f)
             {
                 Push(new Point { Position = here, Time = now });
                 _hasHead = true;
+                _lastPosition = here;
                 _lastLaid = now;
             }
         }

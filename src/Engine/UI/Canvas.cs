@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
     public float Scale { get; private set; } = 1f;
 
     // Elements in draw order, from the last layout.
-    private readonly List<UIRect> _drawn = new();
+    private List<UIRect> _drawn = new();
     private IPressable? _pressed;
     private UIRect? _pressedRect;
     private UIButton? _hovered;
@@ -31,6 +31,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
 
     public static float ScaleFor(Vector2 reference, float match, int width, int height)
     {
+        if (!(reference.X > 0f && reference.Y > 0f) || width <= 0 || height <= 0) return 1f; // no sensible reference: unscaled
         float lw = MathF.Log2(width / reference.X), lh = MathF.Log2(height / reference.Y);
         return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
     }
@@ -53,6 +54,14 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         Runtime.Input.RemoveLayer(this);
         if (_pressed != null) ReleasePressed(new UIPointer(default, false));
         if (_hovered != null) { _hovered.Hovered = false; _hovered = null; }
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        _drawn = new List<UIRect>();
+        _pressed = null;
+        _pressedRect = null;
+        _hovered = null;
     }
 
     /// <summary>Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.</summary>

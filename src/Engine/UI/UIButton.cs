@@ -30,9 +30,9 @@ public sealed class UIButton : Behaviour, IPressable
     public Color PressedTint = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
 
-    public List<UIHandler> Clicks { get; } = new();
-    public List<UIHandler> Presses { get; } = new();
-    public List<UIHandler> Releases { get; } = new();
+    public List<UIHandler> Clicks { get; private set; } = new();
+    public List<UIHandler> Presses { get; private set; } = new();
+    public List<UIHandler> Releases { get; private set; } = new();
 
     public bool Hovered { get; internal set; }
     public bool Pressed { get; private set; }
@@ -80,6 +80,16 @@ public sealed class UIButton : Behaviour, IPressable
 
     /// <summary>Runs the click handlers as a release over the button would (keyboard and tests).</summary>
     public void Click() => Run(Clicks, "click");
+
+    protected internal override void OnCopied(Component original)
+    {
+        // A copied button calls the same handlers, but binding more to it leaves the template alone.
+        Clicks = new List<UIHandler>(Clicks);
+        Presses = new List<UIHandler>(Presses);
+        Releases = new List<UIHandler>(Releases);
+        Pressed = false;
+        Hovered = false;
+    }
 
     protected internal override void OnDisabled()
     {

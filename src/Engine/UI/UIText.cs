@@ -45,10 +45,18 @@ public sealed class UIText : Component
     public ReadOnlySpan<byte> Utf8 => _utf8.AsSpan(0, _length);
 
     // Laid-out lines, kept until the text, the size or the width changes.
-    private readonly List<TextLine> _lines = new();
+    private List<TextLine> _lines = new();
     private int _linesVersion = -1;
     private float _linesSize, _linesWidth;
     private bool _linesWrap;
+
+    protected internal override void OnCopied(Component original)
+    {
+        // A copy writes its own text bytes and lines, never the template's.
+        _utf8 = (byte[])_utf8.Clone();
+        _lines = new List<TextLine>();
+        _linesVersion = -1;
+    }
 
     /// <summary>The lines as last laid out (for tests and measuring).</summary>
     public IReadOnlyList<TextLine> Lines => _lines;

@@ -166,3 +166,29 @@ public class CanvasTests
         Assert.Equal("1000", Assert.Single(draw.Texts).Text);
     }
 }
+
+public class UICopyTests
+{
+    [Fact]
+    public void A_copied_panel_has_its_own_texts_and_handlers()
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var template = InputWorld.Rect(canvas.SceneObject, "card", 0, 0, 300, 100);
+        var text = template.SceneObject.Add<UIText>();
+        text.Text = "wheat field";
+        var button = template.SceneObject.Add<UIButton>();
+        int clicks = 0;
+        button.OnClick("open", () => clicks++);
+
+        var copy = SceneObject.CopyOf(template.SceneObject, canvas.SceneObject);
+        copy.Get<UIText>()!.Text = "corn"; // shorter: fits the same byte buffer
+        copy.Get<UIButton>()!.OnClick("close", () => { });
+        copy.Get<UIButton>()!.Click();
+
+        Assert.Equal("wheat field", System.Text.Encoding.UTF8.GetString(text.Utf8));
+        Assert.Equal("corn", System.Text.Encoding.UTF8.GetString(copy.Get<UIText>()!.Utf8));
+        Assert.Single(button.Clicks);
+        Assert.Equal(1, clicks); // the copy calls the same handler
+    }
+}

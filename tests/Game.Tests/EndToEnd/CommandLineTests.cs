@@ -36,6 +36,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("usage: sixfields", err.ToString());
     }
 
+    [Theory]
+    [InlineData("wait 0.2\nframes 2\nquit\n", 0)]
+    [InlineData("wait 0.1\nbogus 3\n", 2)]
+    [InlineData("tap no_such_object\n", 2)]
+    public void An_input_script_runs_to_quit_and_a_bad_line_exits_2(string script, int expected)
+    {
+        var file = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(file, script);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(expected, Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", _dir, "--input-script", file })); }
+        finally { Console.SetError(old); }
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {

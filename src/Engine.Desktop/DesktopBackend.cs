@@ -1,0 +1,145 @@
+using Raylib_cs;
+using SixFields.Engine.Audio;
+using SixFields.Engine.Input;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Rendering.Art;
+
+namespace SixFields.Engine.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; init; } = "Six Fields";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Frames per second; 0 runs as fast as the machine allows (benchmarks).</summary>
+    public int TargetFrameRate { get; init; } = 60;
+    public bool Vsync { get; init; } = true;
+    /// <summary>Four-sample antialiasing (smooth edges on the low-poly shapes).</summary>
+    public bool Antialias { get; init; } = true;
+    public bool NoSound { get; init; }
+}
+
+/// <summary>
+/// The input and sound devices the window backend makes. They are here, apart, so the real devices can be
+/// put in by changing these two lines.
+/// </summary>
+internal static class DesktopDevices
+{
+    public static IInputDevice CreateInput() => new ScriptedInputDevice();
+    public static IAudioDevice CreateAudio(bool noSound) => new SilentAudioDevice();
+}
+
+/// <summary>The Raylib-cs platform: a real window, GPU drawing, and the desktop's devices.</summary>
+public sealed class DesktopBackend : IBackend
+{
+    public const string NoDisplayMessage = "no display: use --headless or run under a desktop session";
+
+    private readonly DesktopWindow _window;
+    private readonly DesktopRenderer _renderer;
+    private bool _disposed;
+
+    private DesktopBackend(DesktopWindow window, DesktopRenderer renderer, IInputDevice input, IAudioDevice audio)
+    {
+        _window = window;
+        _renderer = renderer;
+        Input = input;
+        Audio = audio;
+    }
+
+    public IWindow? Window => _window;
+    public IRenderer Renderer => _renderer;
+    public IInputDevice Input { get; }
+    public IAudioDevice Audio { get; }
+
+    /// <summary>True when a desktop session is there to open a window in.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Opens the window on the calling thread, which must be the thread that then runs every frame.
+    /// Returns null and the one-line message when no window can be opened.
+    /// </summary>
+    public static DesktopBackend? TryOpen(DesktopOptions options, GameLog log, out string error)
+    {
+        error = "";
+        if (!DisplayAvailable())
+        {
+            error = NoDisplayMessage;
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Vsync && options.TargetFrameRate > 0) flags |= ConfigFlags.VSyncHint;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = NoDisplayMessage;
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var window = new DesktopWindow();
+        window.SetTargetFrameRate(options.TargetFrameRate);
+        if (options.Fullscreen) window.ToggleFullscreen();
+        var renderer = new DesktopRenderer(window, log);
+        Painter.Text = renderer.Fonts;
+        return new DesktopBackend(window, renderer, DesktopDevices.CreateInput(), DesktopDevices.CreateAudio(options.NoSound));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Painter.Text == _renderer.Fonts) Painter.Text = null;
+        (Input as IDisposable)?.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>The one window. Every call must come from the thread that opened it.</summary>
+public sealed class DesktopWindow : IWindow
+{
+    internal DesktopWindow() { ThreadId = Environment.CurrentManagedThreadId; }
+
+    internal int ThreadId { get; }
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public double Time => Raylib.GetTime();
+    public bool IsFullscreen { get; private set; }
+    public int TargetFrameRate { get; private set; }
+
+    public void SetTargetFrameRate(int fps)
+    {
+        TargetFrameRate = Math.Max(0, fps);
+        Raylib.SetTargetFPS(TargetFrameRate);
+    }
+
+    public void SetCursorVisible(bool visible)
+    {
+        if (visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+
+    /// <summary>Borderless full screen: exclusive full screen mis-sizes the picture under some X servers.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+    }
+
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ThreadId)
+            throw new InvalidOperationException("the window is drawn only from the thread that opened it");
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using SixFields.Engine.Rendering;
+using EngineMaterial = SixFields.Engine.Rendering.Material;
+
+namespace SixFields.Engine.Desktop;
+
+// See-through things drawn back to front after the opaque world, and the world's text.
+internal sealed unsafe partial class DesktopRenderer
+{
+    private void DrawFlat(Camera cam)
+    {
+        if (_flatCount == 0) return;
+        _flat.AsSpan(0, _flatCount).Sort(FlatOrder);
+        var ct = cam.Transform;
+        var camPos = ct.Position;
+        var camRight = ct.Right;
+        var camUp = ct.Up;
+        var camFwd = ct.Forward;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _flatCount; i++)
+        {
+            var r = _flat[i].Renderer;
+            var mat = r.GetSharedMaterial(0);
+            bool additive = mat?.Blend == Rendering.BlendMode.Additive;
+            if (additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            }
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s, camFwd); break;
+                case TrailRibbon t: DrawTrail(t, mat, camPos); break;
+                case ParticleSystem p: DrawParticles(p, mat, camRight, camUp); break;
+                case MeshRenderer m: DrawSeeThroughMesh(m, mat!); break;
+            }
+            if (additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndBlendMode();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSeeThroughMesh(MeshRenderer m, EngineMaterial mat)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Surface(mat, _lit);
+        Raylib.DrawMesh(_gpu.MeshOf(m.Mesh!), _surface, GpuSpace.Model(m.Transform.LocalToWorld));
+        MeshDrawCalls++;
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 enginePoint) => Rlgl.Vertex3f(enginePoint.X, enginePoint.Y, -enginePoint.Z);
+
+    private static void Tint(Rendering.Color c)
+    {
+        Color32 b = c;
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+    }
+
+    private void DrawSprite(SpriteRenderer s, Vector3 camFwd)
+    {
+        var sprite = s.Sprite;
+        if (sprite == null || !s.TryGetLocalCorners(out var bl, out var br, out var tr, out var tl)) return;
+        var coll = s.Collection!;
+        var tex = _gpu.TextureOf(coll.Texture);
+        float tw = coll.Texture.Width, th = coll.Texture.Height;
+        float u0 = sprite.Rect.X / tw, u1 = sprite.Rect.Right / tw;
+        float vTop = sprite.Rect.Y / th, vBottom = sprite.Rect.Bottom / th;
+        if (s.FlipX) (u0, u1) = (u1, u0);
+        if (s.FlipY) (vTop, vBottom) = (vBottom, vTop);
+        Vector3 a, b, c, d;
+        var t = s.Transform;
+        if (s.Billboard)
+        {
+            var flat = new Vector3(camFwd.X, 0, camFwd.Z);
+            var right = flat.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+            var scale = t.LossyScale;
+            var p = t.Position;
+            Vector3 Place(Vector3 q) => p + right * (q.X * scale.X) + Vector3.UnitY * (q.Y * scale.Y);
+            a = Place(bl); b = Place(br); c = Place(tr); d = Place(tl);
+        }
+        else
+        {
+            var m = t.LocalToWorld;
+            a = Vector3.Transform(bl, m); b = Vector3.Transform(br, m); c = Vector3.Transform(tr, m); d = Vector3.Transform(tl, m);
+        }
+        var mat = s.GetSharedMaterial(0);
+        var tint = mat == null ? s.Color : s.Color * mat.Color;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Tint(tint);
+        Rlgl.TexCoord2f(u0, vBottom); Vertex(a);
+        Rlgl.TexCoord2f(u1, vBottom); Vertex(b);
+        Rlgl.TexCoord2f(u1, vTop); Vertex(c);
+        Rlgl.TexCoord2f(u0, vTop); Vertex(d);
+        Rlgl.End();
+    }
+
+    private void DrawTrail(TrailRibbon t, EngineMaterial? mat, Vector3 camPos)
+    {
+        int n = t.PointCount;
+        if (n == 0) return;
+        var tex = _gpu.TextureOf(mat?.MainTexture);
+        var baseColor = mat?.Color ?? Rendering.Color.White;
+        double now = t.Now;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < n; i++)
+        {
+            var p0 = t.GetPoint(i);
+            Vector3 a = p0.Position, b;
+            double ageA = now - p0.Time, ageB;
+            if (i + 1 < n)
+            {
+                var p1 = t.GetPoint(i + 1);
+                b = p1.Position;
+                ageB = now - p1.Time;
+            }
+            else
+            {
+                b = t.Head;
+                ageB = 0;
+            }
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
+            if (side.LengthSquared() < 1e-12f) continue;
+            side = Vector3.Normalize(side);
+            var sa = side * (t.WidthAt(ageA) * 0.5f);
+            var sb = side * (t.WidthAt(ageB) * 0.5f);
+            float va = (float)(i / (double)n), vb = (float)((i + 1) / (double)n);
+            Tint(baseColor * t.ColorAt(ageA));
+            Rlgl.TexCoord2f(0, va); Vertex(a - sa);
+            Rlgl.TexCoord2f(1, va); Vertex(a + sa);
+            Tint(baseColor * t.ColorAt(ageB));
+            Rlgl.TexCoord2f(1, vb); Vertex(b + sb);
+            Rlgl.TexCoord2f(0, vb); Vertex(b - sb);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawParticles(ParticleSystem p, EngineMaterial? mat, Vector3 right, Vector3 up)
+    {
+        var parts = p.Particles;
+        if (parts.Length == 0) return;
+        var tex = mat?.MainTexture != null ? _gpu.TextureOf(mat.MainTexture) : _puff;
+        var baseColor = mat?.Color ?? Rendering.Color.White;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var q = ref parts[i];
+            float half = p.SizeAt(q) * 0.5f;
+            var r = right * half;
+            var u = up * half;
+            Tint(baseColor * p.ColorAt(q));
+            Rlgl.TexCoord2f(0, 1); Vertex(q.Position - r - u);
+            Rlgl.TexCoord2f(1, 1); Vertex(q.Position + r - u);
+            Rlgl.TexCoord2f(1, 0); Vertex(q.Position + r + u);
+            Rlgl.TexCoord2f(0, 0); Vertex(q.Position - r + u);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>World text faces the viewer: placed where its position lands on screen, at the size it would have there.</summary>
+    private void DrawTexts(Camera cam)
+    {
+        if (_texts.Count == 0) return;
+        Begin2D();
+        float h = Raylib.GetScreenHeight();
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var tm = _texts[i];
+            var sp = cam.WorldToScreen(tm.Transform.Position);
+            if (sp.Z < cam.Near) continue;
+            float unitsToPixels = cam.Orthographic
+                ? h / (2f * MathF.Max(cam.OrthographicSize, 1e-6f))
+                : h / (2f * sp.Z * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f));
+            float size = tm.CharacterSize * tm.Transform.LossyScale.Y * unitsToPixels;
+            if (size < 1f || size > 4096f) continue;
+            var bytes = tm.Utf8WithZero;
+            Vector2 extent;
+            fixed (byte* b = bytes) extent = Raylib.MeasureTextEx(Fonts.Font, (sbyte*)b, size, Fonts.Spacing(size));
+            int a = (int)tm.Anchor;
+            float fx = (a % 3) * 0.5f, fy = (a / 3) * 0.5f;
+            var topLeft = new Vector2(sp.X - extent.X * fx, sp.Y - extent.Y * fy);
+            fixed (byte* b = bytes) Raylib.DrawTextEx(Fonts.Font, (sbyte*)b, topLeft, size, Fonts.Spacing(size), RaylibDraw2D.ToRaylib(tm.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        Fonts.Dispose();
+        _gpu.Dispose();
+        Raylib.MemFree(_surface.Maps);
+    }
+}

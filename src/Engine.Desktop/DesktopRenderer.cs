@@ -1,0 +1,309 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.Rendering.Art;
+using EngineMaterial = SixFields.Engine.Rendering.Material;
+using EngineMesh = SixFields.Engine.Rendering.Mesh;
+
+namespace SixFields.Engine.Desktop;
+
+/// <summary>
+/// Stage 8 on the window: each running camera by depth draws the opaque meshes (grouped by mesh and material,
+/// one instanced call per group), then the see-through things back to front (sprites, ribbons, particles,
+/// transparent meshes), then its text meshes; the overlays follow by order, then a requested screenshot.
+/// </summary>
+internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
+{
+    /// <summary>Groups at least this big go through one instanced call.</summary>
+    public const int InstancingThreshold = 4;
+
+    /// <summary>Where the sun's light travels: from the upper left and behind the usual view, about 50° up.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.5f, -0.766f, 0.4f));
+    public static readonly Vector3 SunColor = new(1.0f, 0.95f, 0.86f);
+    public const float Ambient = 0.35f;
+
+    private readonly DesktopWindow _window;
+    private readonly GameLog _log;
+    private readonly GpuCache _gpu;
+    private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private readonly RaylibDraw2D _draw2D;
+    private Raylib_cs.Material _surface;
+    private readonly Texture2D _puff;
+    private readonly EngineMaterial _defaultMaterial = new("default");
+    private static readonly Raylib_cs.Color NoCameraSky = RaylibDraw2D.ToRaylib(Rendering.Color.Hex("#7EC8F0"));
+
+    private sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public EngineMaterial Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public long LastUsed;
+        public long LastPass;
+    }
+
+    private struct FlatItem
+    {
+        public Renderer Renderer;
+        public int Order;
+        public float Distance;
+    }
+
+    // Kept in a field: sorting with a comparer object would wrap it in a new delegate every call.
+    private static readonly Comparison<FlatItem> FlatOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
+
+    private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = new();
+    private readonly List<Batch> _used = new();
+    private readonly List<(EngineMesh, EngineMaterial)> _stale = new();
+    private FlatItem[] _flat = new FlatItem[256];
+    private int _flatCount;
+    private readonly List<TextMesh> _texts = new();
+    private readonly List<IOverlay> _overlays = new();
+    private string? _pendingShot;
+    private long _frame;
+    private long _pass;
+
+    public DesktopRenderer(DesktopWindow window, GameLog log)
+    {
+        _window = window;
+        _log = log;
+        _gpu = new GpuCache();
+        _lit = new LitShader(false);
+        _litInstanced = new LitShader(true);
+        if (!_lit.Valid || !_litInstanced.Valid) log.Line("the world shader did not compile; drawing flat colours");
+        Fonts = new FontSet(log, FontFiles.FindDejaVuSans());
+        _draw2D = new RaylibDraw2D(Fonts, _gpu);
+        _surface = Raylib.LoadMaterialDefault();
+        var puff = new Rendering.Texture(32, 32, "puff");
+        Painter.RadialGradient(puff, Rendering.Color.White, Rendering.Color.White.WithAlpha(0f));
+        _puff = _gpu.TextureOf(puff);
+    }
+
+    public FontSet Fonts { get; }
+
+    /// <summary>Mesh drawing calls of the last frame (a group drawn by instancing counts once).</summary>
+    public int MeshDrawCalls { get; private set; }
+    public int InstancedGroups { get; private set; }
+
+    public bool RequestScreenshot(string absolutePath)
+    {
+        if (!Path.IsPathFullyQualified(absolutePath))
+        {
+            _log.Line($"screenshot {absolutePath} not taken: the path must be absolute");
+            return false;
+        }
+        var dir = Path.GetDirectoryName(absolutePath);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+        {
+            _log.Line($"screenshot {absolutePath} not taken: folder {dir} does not exist");
+            return false;
+        }
+        _pendingShot = absolutePath;
+        return true;
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        _window.CheckThread();
+        _frame++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
+        var world = runtime.Rendering;
+        world.ComputeVisibility();
+        MeshDrawCalls = 0;
+        InstancedGroups = 0;
+        Raylib.BeginDrawing();
+        var cameras = world.CamerasInDrawOrder();
+        if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
+        Begin2D();
+        PaintOverlays(runtime);
+        if (_pendingShot != null) SaveScreenshot();
+        Raylib.EndDrawing();
+        if (_frame % 600 == 0) DropStaleBatches();
+    }
+
+    private void PaintOverlays(Runtime runtime)
+    {
+        _overlays.Clear();
+        var list = runtime.Overlays;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            int at = _overlays.Count;
+            while (at > 0 && _overlays[at - 1].Order > o.Order) at--;
+            _overlays.Insert(at, o);
+        }
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { _overlays[i].Paint(_draw2D); }
+            catch (Exception e) { runtime.ReportError(_overlays[i], "overlay painting", e); }
+        }
+        _draw2D.EndFrame();
+    }
+
+    private void SaveScreenshot()
+    {
+        var path = _pendingShot!;
+        _pendingShot = null;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ok) _log.Line($"screenshot {path} not saved: the file could not be written");
+    }
+
+    private void Begin2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private static bool _depthClearMissing;
+
+    private static void ClearDepth()
+    {
+        if (_depthClearMissing || !OperatingSystem.IsLinux()) return;
+        try { GlClear(0x100); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _depthClearMissing = true; }
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (cam.Clear == CameraClear.Color) Raylib.ClearBackground(RaylibDraw2D.ToRaylib(cam.ClearColor));
+        else if (cam.Clear == CameraClear.DepthOnly) ClearDepth();
+
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float aspect = h <= 0 ? 1 : w / h;
+        float near = cam.Near, far = MathF.Max(cam.Far, cam.Near + 1e-3f);
+        Matrix4x4 proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
+            : Raymath.MatrixPerspective(cam.FieldOfView * MathX.Deg2Rad, aspect, near, far);
+        var t = cam.Transform;
+        var eye = GpuSpace.Point(t.Position);
+        var view = Raymath.MatrixLookAt(eye, eye + GpuSpace.Point(t.Forward), GpuSpace.Point(t.Up));
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var sky = cam.ClearColor;
+        var fog = new Vector4(sky.R, sky.G, sky.B, cam.FogStart < 1f ? 1f : 0f);
+        var fogRange = new Vector2(cam.FogStart * far, far);
+        _lit.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
+        _litInstanced.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
+
+        Collect(world, cam);
+        DrawBatches();
+        DrawFlat(cam);
+        DrawTexts(cam);
+    }
+
+    private void Collect(RenderWorld world, Camera cam)
+    {
+        var frustum = cam.Frustum;
+        var camPos = cam.Transform.Position;
+        _pass++;
+        _used.Clear();
+        _flatCount = 0;
+        _texts.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || !r.TryGetWorldBounds(out var b) || !frustum.Intersects(b)) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mat = mr.GetSharedMaterial(0) ?? _defaultMaterial;
+                if (mat.Blend == Rendering.BlendMode.Opaque)
+                {
+                    AddToBatch(mr.Mesh!, mat, mr.Transform.LocalToWorld);
+                    continue;
+                }
+            }
+            else if (r is TextMesh tm)
+            {
+                _texts.Add(tm);
+                continue;
+            }
+            if (_flatCount == _flat.Length) Array.Resize(ref _flat, _flat.Length * 2);
+            _flat[_flatCount++] = new FlatItem { Renderer = r, Order = r.SortingOrder, Distance = Vector3.DistanceSquared(b.Center, camPos) };
+        }
+    }
+
+    private void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 placement)
+    {
+        if (!_batches.TryGetValue((mesh, mat), out var batch))
+        {
+            batch = new Batch { Mesh = mesh, Material = mat };
+            _batches[(mesh, mat)] = batch;
+        }
+        if (batch.LastPass != _pass)
+        {
+            batch.Count = 0;
+            batch.LastPass = _pass;
+            batch.LastUsed = _frame;
+            _used.Add(batch);
+        }
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+        batch.Transforms[batch.Count++] = GpuSpace.Model(placement);
+    }
+
+    private void DropStaleBatches()
+    {
+        _stale.Clear();
+        foreach (var kv in _batches)
+            if (_frame - kv.Value.LastUsed > 600) _stale.Add(kv.Key);
+        for (int i = 0; i < _stale.Count; i++) _batches.Remove(_stale[i]);
+    }
+
+    private void Surface(EngineMaterial mat, LitShader shader)
+    {
+        var main = mat.MainTextureSlot;
+        _surface.Shader = shader.Shader;
+        _surface.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.TextureOf(main.Texture);
+        _surface.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibDraw2D.ToRaylib(mat.Color);
+        var e = mat.EmissionColor;
+        shader.SetSurface(new Vector4(e.R * e.A, e.G * e.A, e.B * e.A, 1f), main.Offset, main.Scale, mat.Lit);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawBatches()
+    {
+        for (int i = 0; i < _used.Count; i++)
+        {
+            var b = _used[i];
+            if (b.Count == 0) continue;
+            var mesh = _gpu.MeshOf(b.Mesh);
+            if (b.Count >= InstancingThreshold)
+            {
+                Surface(b.Material, _litInstanced);
+                Raylib.DrawMeshInstanced(mesh, _surface, b.Transforms, b.Count);
+                InstancedGroups++;
+                MeshDrawCalls++;
+            }
+            else
+            {
+                Surface(b.Material, _lit);
+                for (int k = 0; k < b.Count; k++)
+                {
+                    Raylib.DrawMesh(mesh, _surface, b.Transforms[k]);
+                    MeshDrawCalls++;
+                }
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+}

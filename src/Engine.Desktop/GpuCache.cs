@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = SixFields.Engine.Rendering.Mesh;
+using EngineTexture = SixFields.Engine.Rendering.Texture;
+
+namespace SixFields.Engine.Desktop;
+
+/// <summary>
+/// The engine's world is left-handed (z forward); the GPU's is right-handed (z toward the viewer).
+/// Mirroring z converts one to the other; it also turns clockwise front faces into counter-clockwise ones
+/// once the corner order of each triangle is reversed.
+/// </summary>
+internal static class GpuSpace
+{
+    public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    /// <summary>An engine placement (row vectors) as the GPU's model matrix, in Raylib's element order.</summary>
+    public static Matrix4x4 Model(in Matrix4x4 m)
+    {
+        var g = m;
+        g.M13 = -g.M13; g.M23 = -g.M23; g.M43 = -g.M43;
+        g.M31 = -g.M31; g.M32 = -g.M32; g.M34 = -g.M34;
+        return Matrix4x4.Transpose(g);
+    }
+}
+
+/// <summary>Meshes and textures uploaded once and again when their version changes.</summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private sealed class GpuMesh
+    {
+        public Mesh Mesh;
+        public int Version;
+    }
+
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public bool Smooth, Repeat;
+    }
+
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
+    private readonly Dictionary<EngineTexture, GpuTexture> _textures = new();
+
+    public Texture2D White { get; }
+
+    public GpuCache()
+    {
+        var white = new EngineTexture(4, 4, "white");
+        Array.Fill(white.Pixels, new Rendering.Color32(255, 255, 255));
+        White = Upload(white);
+    }
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public Mesh MeshOf(EngineMesh m)
+    {
+        if (_meshes.TryGetValue(m, out var g))
+        {
+            if (g.Version == m.Version) return g.Mesh;
+            Raylib.UnloadMesh(g.Mesh);
+        }
+        else
+        {
+            g = new GpuMesh();
+            _meshes[m] = g;
+        }
+        g.Mesh = Upload(m);
+        g.Version = m.Version;
+        return g.Mesh;
+    }
+
+    public Texture2D TextureOf(EngineTexture? t)
+    {
+        if (t == null) return White;
+        if (_textures.TryGetValue(t, out var g))
+        {
+            if (g.Version != t.Version)
+            {
+                fixed (Rendering.Color32* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                g.Version = t.Version;
+            }
+            if (g.Smooth != t.Smooth || g.Repeat != t.Repeat) Sampling(g, t);
+            return g.Texture;
+        }
+        g = new GpuTexture { Texture = Upload(t), Version = t.Version };
+        Sampling(g, t);
+        _textures[t] = g;
+        return g.Texture;
+    }
+
+    private static void Sampling(GpuTexture g, EngineTexture t)
+    {
+        g.Smooth = t.Smooth;
+        g.Repeat = t.Repeat;
+        Raylib.SetTextureFilter(g.Texture, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    private static Texture2D Upload(EngineTexture t)
+    {
+        fixed (Rendering.Color32* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(img);
+        }
+    }
+
+    /// <summary>Copies the arrays into Raylib's own memory (mirrored, corners reversed) and sends them to the GPU.</summary>
+    public static Mesh Upload(EngineMesh m)
+    {
+        var verts = m.Vertices;
+        var tris = m.Triangles;
+        var normals = m.Normals.Length == verts.Length ? m.Normals : SmoothNormals(verts, tris);
+        var uvs = m.Uvs;
+        var colors = m.Colors;
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int n = indexed ? verts.Length : tris.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = tris.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int k = 0; k < n; k++)
+        {
+            int i = indexed ? k : tris[k - k % 3 + (k % 3 == 0 ? 0 : 3 - k % 3)];
+            var p = verts[i];
+            mesh.Vertices[k * 3] = p.X; mesh.Vertices[k * 3 + 1] = p.Y; mesh.Vertices[k * 3 + 2] = -p.Z;
+            var nn = normals[i];
+            mesh.Normals[k * 3] = nn.X; mesh.Normals[k * 3 + 1] = nn.Y; mesh.Normals[k * 3 + 2] = -nn.Z;
+            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
+            mesh.TexCoords[k * 2] = uv.X; mesh.TexCoords[k * 2 + 1] = uv.Y;
+            var c = i < colors.Length ? colors[i] : new Rendering.Color32(255, 255, 255);
+            mesh.Colors[k * 4] = c.R; mesh.Colors[k * 4 + 1] = c.G; mesh.Colors[k * 4 + 2] = c.B; mesh.Colors[k * 4 + 3] = c.A;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                mesh.Indices[t] = (ushort)tris[t];
+                mesh.Indices[t + 1] = (ushort)tris[t + 2];
+                mesh.Indices[t + 2] = (ushort)tris[t + 1];
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Vector3[] SmoothNormals(Vector3[] v, int[] t)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var f = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            n[t[i]] += f; n[t[i + 1]] += f; n[t[i + 2]] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Raylib.UnloadMesh(g.Mesh);
+        foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Texture);
+        Raylib.UnloadTexture(White);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SixFields.Engine.Desktop;
+
+/// <summary>
+/// The world's shading: one warm sun from the upper left, about a third ambient, the emission colour added,
+/// texture offset and scale, and distance fog toward the sky. One variant takes a matrix per instance.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        #else
+            mat4 model = matModel;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            fragNormal = mat3(model) * vertexNormal;
+            vec2 uv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform float lit;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float sun = max(dot(n, -lightDir), 0.0);
+            vec3 light = mix(vec3(1.0), vec3(ambient) + lightColor * sun * (1.0 - ambient), lit);
+            vec3 c = base.rgb * light + emission.rgb;
+            float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(c, fogColor.rgb, f), base.a);
+        }
+        """;
+
+    public readonly Shader Shader;
+    private readonly int _emission, _uv, _lightDir, _lightColor, _ambient, _lit, _viewPos, _fogColor, _fogRange;
+
+    public LitShader(bool instanced)
+    {
+        string vs = instanced ? Vertex.Replace("#version 330", "#version 330\n#define INSTANCED") : Vertex;
+        Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _lit = Raylib.GetShaderLocation(Shader, "lit");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+    }
+
+    public bool Valid => Shader.Id != 0;
+
+    /// <summary>Sun, ambient and fog for one camera's pass; directions and points in the GPU's space.</summary>
+    public void SetScene(Vector3 lightDirGpu, Vector3 lightColor, float ambient, Vector3 viewPosGpu, Vector4 fogColor, Vector2 fogRange)
+    {
+        Set3(_lightDir, Vector3.Normalize(lightDirGpu));
+        Set3(_lightColor, lightColor);
+        Set1(_ambient, ambient);
+        Set3(_viewPos, viewPosGpu);
+        Set4(_fogColor, fogColor);
+        Set2(_fogRange, fogRange);
+    }
+
+    public void SetSurface(Vector4 emission, Vector2 uvOffset, Vector2 uvScale, bool lit)
+    {
+        Set4(_emission, emission);
+        Set4(_uv, new Vector4(uvOffset, uvScale.X, uvScale.Y));
+        Set1(_lit, lit ? 1f : 0f);
+    }
+
+    private void Set1(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float); }
+    private void Set2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2); }
+    private void Set3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }
+    private void Set4(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4); }
+
+    public void Dispose()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.Rendering.Art;
+
+namespace SixFields.Engine.Tests.Rendering;
+
+public class MeshAndSpriteTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "plane", "sphere", "capsule", "cylinder", "cone", "quad" };
+
+    private static Mesh Make(string name) => name switch
+    {
+        "box" => MeshShapes.Box(new Vector3(2, 1, 3)),
+        "plane" => MeshShapes.Plane(4, 2, 3, 2),
+        "sphere" => MeshShapes.Sphere(1f),
+        "capsule" => MeshShapes.Capsule(0.5f, 3f),
+        "cylinder" => MeshShapes.Cylinder(1f, 0.5f, 2f),
+        "cone" => MeshShapes.Cone(1f, 2f),
+        _ => MeshShapes.Quad(2, 1),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Generated_shapes_face_outward_and_have_matching_arrays(string shape)
+    {
+        var m = Make(shape);
+        Assert.True(m.TriangleCount > 0);
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+        Assert.Equal(m.VertexCount, m.Uvs.Length);
+        var outwardHint = shape switch { "plane" => Vector3.UnitY, "quad" => -Vector3.UnitZ, _ => Vector3.Zero };
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = m.Vertices[t[i]], b = m.Vertices[t[i + 1]], c = m.Vertices[t[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            var centroid = (a + b + c) / 3;
+            var outward = outwardHint != Vector3.Zero ? outwardHint : shape is "capsule" or "cylinder" or "cone"
+                ? (MathF.Abs(face.Y) > 0.99f * face.Length() ? new Vector3(0, centroid.Y, 0) : new Vector3(centroid.X, 0, centroid.Z))
+                : centroid;
+            Assert.True(Vector3.Dot(face, outward) > 0, $"{shape} triangle {i / 3} faces inward");
+        }
+        Assert.Equal(shape == "box" ? new Vector3(2, 1, 3) : m.Bounds.Size, m.Bounds.Size);
+    }
+
+    [Fact]
+    public void Custom_meshes_refuse_bad_arrays_with_a_clear_message()
+    {
+        var v = new[] { Vector3.Zero, Vector3.UnitY, Vector3.UnitX };
+        var m = Mesh.Custom(v, [0, 1, 2]);
+        Assert.Equal(-Vector3.UnitZ, m.Normals[0]);
+        Assert.Contains("outside the 3 vertices", Assert.Throws<ArgumentException>(() => Mesh.Custom(v, [0, 1, 3])).Message);
+        Assert.Contains("not a multiple of 3", Assert.Throws<ArgumentException>(() => Mesh.Custom(v, [0, 1])).Message);
+        Assert.Contains("2 texture coordinates", Assert.Throws<ArgumentException>(() => Mesh.Custom(v, [0, 1, 2], uvs: new Vector2[2])).Message);
+
+        var merged = Mesh.Combine([(m, Matrix4x4.Identity), (m, Matrix4x4.CreateTranslation(0, 0, 5))]);
+        Assert.Equal(6, merged.VertexCount);
+        Assert.Equal([0, 1, 2, 3, 4, 5], merged.Triangles);
+        Assert.Equal(new Vector3(0, 0, 5), merged.Vertices[3]);
+        Assert.Equal(5f, merged.Bounds.Size.Z);
+    }
+
+    [Fact]
+    public void Sprite_sheets_pack_pictures_apart_and_renderers_place_them_by_pivot()
+    {
+        var red = Painter.Filled(20, 30, new Color(1, 0, 0));
+        var blue = Painter.Filled(50, 10, new Color(0, 0, 1));
+        var sheet = new SpriteSheetBuilder("field buttons", 10f).Add(5, "ready", red, new Vector2(0.5f, 0)).Add(14, "planted", blue).Build();
+        var r5 = sheet.Get(5)!.Rect;
+        var r14 = sheet.Get(14)!.Rect;
+        Assert.False(r5.X < r14.Right && r14.X < r5.Right && r5.Y < r14.Bottom && r14.Y < r5.Bottom, "sprites overlap");
+        Assert.Equal(255, sheet.Texture[(int)r5.X + 3, (int)r5.Y + 29].R);
+        Assert.Equal(255, sheet.Texture[(int)r14.Right - 1, (int)r14.Y].B);
+        Assert.Throws<ArgumentException>(() => new SpriteSheetBuilder("x").Add(1, "a", red).Add(1, "b", blue));
+
+        using var f = new RenderFixture();
+        var o = SceneObject.Create("field1Button");
+        o.Transform.Position = new Vector3(10, 0, 0);
+        var sr = o.Add<SpriteRenderer>();
+        sr.Collection = sheet;
+        sr.SpriteId = 5;
+        var b = sr.WorldBounds;
+        Assert.Equal(new Vector3(9, 0, 0), b.Min);
+        Assert.Equal(new Vector3(11, 3, 0), b.Max);
+
+        sr.SpriteId = 24;
+        Assert.Null(sr.Sprite);
+        Assert.Equal(24, sr.SpriteId);
+        Assert.False(sr.TryGetWorldBounds(out _));
+        Assert.True(f.Rt.Log.Contains("sprite id 24 is not in sprite collection 'field buttons'; nothing is drawn"));
+    }
+
+    [Fact]
+    public void Text_meshes_keep_their_bytes_for_drawing()
+    {
+        using var f = new RenderFixture();
+        var t = SceneObject.Create("price").Add<TextMesh>();
+        t.Text = "Münze 500";
+        Assert.Equal("Münze 500"u8.ToArray(), t.Utf8.ToArray());
+        Assert.Equal(0, t.Utf8WithZero[^1]);
+        t.Text = null!;
+        Assert.Equal(0, t.Utf8.Length);
+        Assert.False(t.TryGetWorldBounds(out _));
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text.RegularExpressions;
+using SixFields.Engine.Desktop;
+
+namespace SixFields.Engine.Tests.Window;
+
+/// <summary>A window test: skipped, with the reason, when there is no display and no Xvfb to start one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    /// <summary>The test drives the window with xdotool.</summary>
+    public bool NeedsXdotool { get; set; }
+
+    public override string Skip
+    {
+        get
+        {
+            if (base.Skip != null) return base.Skip;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !XDisplay.XvfbOnPath())
+                return "window test skipped: no display, and no Xvfb on PATH to start one";
+            if (NeedsXdotool && FullscreenWindowTests.XdotoolPath() == null)
+                return "window test skipped: xdotool is not on PATH";
+            return null!;
+        }
+        set => base.Skip = value;
+    }
+}
+
+/// <summary>Window tests share one display; they run one after another so keys reach the right window.</summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+[Collection("window")]
+public class WindowTests
+{
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "sixfields-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [WindowFact]
+    public void The_real_window_draws_the_test_scene_and_saves_a_screenshot()
+    {
+        var display = XDisplay.Acquire(out var why);
+        Assert.True(display != null, why);
+        var data = TempDir();
+        try
+        {
+            var run = ChildRun.Sixfields(new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display,
+                [RenderTestScene.EnvironmentName] = "render",
+                ["SIXFIELDS_BENCH_FRAMES"] = null,
+            }, TimeSpan.FromSeconds(90), "--data-dir", data, "--frames", "300");
+            Assert.False(run.TimedOut, "the window did not quit by itself");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Out}\n{run.Err}");
+
+            var shot = Path.Combine(data, "screenshots", RenderTestScene.ShotName);
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            var png = PngImage.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < png.Height; y += 7)
+                for (int x = 0; x < png.Width; x += 7) colours.Add(png.Pixel(x, y));
+            Assert.True(colours.Count > 50, $"the picture has only {colours.Count} colours");
+            // Sky at the top, grass at the bottom: the world is drawn the right way up.
+            uint top = png.Pixel(640, 150), bottom = png.Pixel(640, 700);
+            Assert.True((top >> 8 & 0xFF) > (top >> 24 & 0xFF), "the top of the picture is not sky");
+            Assert.True((bottom >> 16 & 0xFF) > (bottom >> 8 & 0xFF), "the bottom of the picture is not grass");
+
+            // 1,000 pieces with one mesh and material go out as one instanced call, not one call each.
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            var m = Regex.Match(log, @"render test: (\d+) mesh draw calls, (\d+) instanced groups");
+            Assert.True(m.Success, log);
+            Assert.InRange(int.Parse(m.Groups[1].Value), 1, 20);
+            Assert.True(int.Parse(m.Groups[2].Value) >= 1);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_windowed_run_without_a_display_says_so_and_exits_3()
+    {
+        var data = TempDir();
+        try
+        {
+            var run = ChildRun.Sixfields(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                TimeSpan.FromSeconds(60), "--data-dir", data, "--frames", "5");
+            Assert.Equal(3, run.ExitCode);
+            Assert.Equal(DesktopBackend.NoDisplayMessage, run.Err.Trim());
+            Assert.DoesNotContain("Exception", run.Out + run.Err);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
+
+[Collection("window")]
+public class FullscreenWindowTests
+{
+    internal static string? XdotoolPath() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    private static void Xdotool(string display, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(XdotoolPath()!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit(20_000);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void F11_fills_the_screen_and_the_screenshot_follows_the_window_size()
+    {
+        var display = XDisplay.Acquire(out var why);
+        Assert.True(display != null, why);
+        var data = Path.Combine(Path.GetTempPath(), "sixfields-f11-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sixfields.dll"));
+            foreach (var a in new[] { "--data-dir", data, "--frames", "2000" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment[RenderTestScene.EnvironmentName] = "render";
+            psi.Environment["SIXFIELDS_TEST_SHOT_FRAME"] = "240";
+            psi.Environment.Remove("SIXFIELDS_BENCH_FRAMES");
+            using var game = System.Diagnostics.Process.Start(psi)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            Xdotool(display!, "search", "--sync", "--pid", game.Id.ToString(), "windowfocus", "--sync");
+            Thread.Sleep(300);
+            Xdotool(display!, "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+            Assert.True(game.WaitForExit(60_000), "the window did not quit by itself");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
+            var png = PngImage.Read(Path.Combine(data, "screenshots", RenderTestScene.ShotName));
+            Assert.NotEqual((1280, 720), (png.Width, png.Height));
+            Assert.True(png.Width > 1280 && png.Height > 720, $"screenshot is {png.Width}×{png.Height}");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
