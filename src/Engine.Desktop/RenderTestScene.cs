@@ -202,7 +202,9 @@ public static class RenderTestScene
                 Console.Out.WriteLine(FormattableString.Invariant($"bench first_frame_ms {(DateTime.Now - started).TotalMilliseconds:F2}"));
                 _times = new double[Settings.TimedFrames];
             }
-            if (_frames == 3) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            // Bytes are counted over the second half of the timed frames, once particles and ribbons have grown.
+            int countFrom = 3 + Settings.TimedFrames / 2;
+            if (_frames == countFrom) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             int timedIndex = _frames - 3;
             if (timedIndex >= 0 && timedIndex < _times.Length) _times[timedIndex] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
@@ -216,7 +218,7 @@ public static class RenderTestScene
                 {
                     Array.Sort(_times);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_ms {_times[_times.Length / 2]:F3}"));
-                    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(_frames - 3);
+                    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)Math.Max(1, _frames - countFrom);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_bytes {perFrame:F1}"));
                 }
                 if (!asked) Runtime.Quit(4);
