@@ -145,7 +145,7 @@ public static class RenderTestScene
         ps.Lifetime = 1.5f;
         ps.StartSpeed = 3;
         ps.StartSize = 0.6f;
-        ps.GravityModifier = 0.3f;
+        ps.GravityScale = 0.3f;
         ps.StartColor = Color.Hex("#C9A46A");
 
         var title = SceneObject.Create("title");
