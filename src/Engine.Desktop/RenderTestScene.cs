@@ -20,15 +20,17 @@ public static class RenderTestScene
     public static readonly Vector3 CameraPosition = new(0, 14, -22);
     public static readonly Vector3 CameraTarget = new(0, 0, 4);
 
-    /// <summary>What the scene's driver does: frames before the screenshot, and frames to time (0: none).</summary>
-    public sealed record Settings(int ShotFrame = 30, int TimedFrames = 0);
+    /// <summary>What the scene's driver does: frames before the screenshot, frames to time (0: none), and whether
+    /// to take the screenshot a few frames after the window changes size instead (at the latest at the shot frame).</summary>
+    public sealed record Settings(int ShotFrame = 30, int TimedFrames = 0, bool ShotOnResize = false);
 
     public static Settings FromEnvironment()
     {
         static int Read(string name, int fallback, int max) =>
             int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
                 ? Math.Min(v, max) : fallback;
-        return new Settings(Read("SIXFIELDS_TEST_SHOT_FRAME", 30, 100_000), Read("SIXFIELDS_BENCH_FRAMES", 0, 100_000));
+        return new Settings(Read("SIXFIELDS_TEST_SHOT_FRAME", 30, 100_000), Read("SIXFIELDS_BENCH_FRAMES", 0, 100_000),
+            Environment.GetEnvironmentVariable("SIXFIELDS_TEST_SHOT_ON_RESIZE") == "1");
     }
 
     public static SceneCatalogue Catalogue(Settings settings) => new SceneCatalogue().Add(0, "render test", rt => Build(rt, settings));
@@ -191,6 +193,8 @@ public static class RenderTestScene
         private double[] _times = [];
         private long _last;
         private long _bytesAtStart;
+        private int _resizedAt;
+        private int _startWidth;
 
         protected internal override void OnFrame()
         {
@@ -208,7 +212,10 @@ public static class RenderTestScene
             int timedIndex = _frames - 3;
             if (timedIndex >= 0 && timedIndex < _times.Length) _times[timedIndex] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
+            if (_frames == 1) _startWidth = Screen.Width;
+            if (Settings.ShotOnResize && _resizedAt == 0 && Screen.Width != _startWidth) _resizedAt = _frames;
             int end = Math.Max(Settings.ShotFrame, Settings.TimedFrames + 3);
+            if (_resizedAt > 0) end = Math.Min(end, _resizedAt + 5);
             if (_frames == end)
             {
                 bool asked = App.Screenshot(ShotName);
