@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using SixFields.Engine;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
@@ -34,7 +33,9 @@ public static partial class FieldLevelScene
 
         var water = UiArt.IconButton(canvas, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
             new Vector2(-36, 196), iconScale: 0.62f);
-        BindHold(water.Get<UIButton>()!, controller, "wateringButtonPressed", "wateringButtonNotPressed");
+        var hold = water.Get<UIButton>()!;
+        hold.OnPressed(controller, nameof(buttons.wateringButtonPressed));
+        hold.OnReleased(controller, nameof(buttons.wateringButtonNotPressed));
         water.SetActive(false);
 
         var instruction = UiArt.ShadowedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
@@ -66,14 +67,6 @@ public static partial class FieldLevelScene
         ctx.Instruction = instruction.SceneObject;
         ctx.InstructionToTap = toTap.SceneObject;
         ctx.Buttons = controller;
-    }
-
-    // The watering handlers live in the controller's watering part; a build without it leaves the button unbound.
-    private static void BindHold(UIButton button, buttons controller, string press, string release)
-    {
-        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        if (typeof(buttons).GetMethod(press, any, Type.EmptyTypes) != null) button.OnPressed(controller, press);
-        if (typeof(buttons).GetMethod(release, any, Type.EmptyTypes) != null) button.OnReleased(controller, release);
     }
 
     /// <summary>Left and right at the bottom left, accelerate and brake at the bottom right.</summary>
