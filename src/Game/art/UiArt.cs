@@ -130,7 +130,8 @@ public static class UiArt
         var color = ColorOf(kind);
         float radius = MathF.Min(16f, MathF.Min(size.X, size.Y) / 2);
         Fill(o, "shadow", Palette.Shadow, radius, 0, new Vector2(0, -7));
-        Fill(o, "lip", kind == ButtonKind.Plain ? Palette.PanelOutline : Darker(color, 0.72f), radius, 0, new Vector2(0, -4));
+        if (kind == ButtonKind.Plain) Fill(o, "lip", Palette.PanelOutline, radius + 2, 2, new Vector2(0, -2));
+        else Fill(o, "lip", Darker(color, 0.72f), radius, 0, new Vector2(0, -4));
         face = Fill(o, "face", color, radius);
         var gloss = Rect(o, "gloss", TopCenter, new Vector2(0, -4), new Vector2(size.X - radius * 1.2f, size.Y * 0.34f));
         var g = gloss.Add<UIImage>();
@@ -163,8 +164,14 @@ public static class UiArt
         Color color)
     {
         var o = Rect(parent, name, anchor, position, size);
-        Text(o, "shadow", text, fontSize, Center, new Vector2(3, -5), size, new Color(0.25f, 0.15f, 0.05f, 0.55f)).Wrap = false;
-        Text(o, "rim", text, fontSize, Center, new Vector2(0, -2), size, Palette.PanelOutline).Wrap = false;
+        Text(o, "shadow", text, fontSize, Center, new Vector2(4, -9), size, new Color(0.25f, 0.15f, 0.05f, 0.45f)).Wrap = false;
+        // A brown rim all round keeps the title readable over sky and field alike.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3.5f;
+            Text(o, "rim", text, fontSize, Center, off, size, Palette.PanelOutline).Wrap = false;
+        }
         var t = Text(o, "text", text, fontSize, Center, Vector2.Zero, size, color);
         t.Wrap = false;
         return t;

@@ -13,6 +13,8 @@ public static partial class FieldLevelScene
     public const string PloughButton = "plowButton", WateringButtonName = "wateringButton";
     public const string ArrowControlName = "arrowControl", AircraftControlName = "airfcraftControl";
     public const string InstructionName = "instruction", InstructionToTapName = "instructionToTap";
+    /// <summary>The pause panel lies over the results canvas (20) and under tip cards.</summary>
+    public const int PauseCanvasOrder = 30;
 
     static partial void BuildHud(FieldLevelContext ctx)
     {
@@ -49,7 +51,7 @@ public static partial class FieldLevelScene
 
         UiArt.IconButton(canvas, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
             controller, nameof(buttons.pausePressed), 0.55f);
-        var pause = BuildPausePanel(canvas, controller);
+        var pause = BuildPausePanel(UiArt.Canvas("PauseCanvas", PauseCanvasOrder), controller);
         pause.SetActive(false);
 
         controller.pausePanel = pause;
