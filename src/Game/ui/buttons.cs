@@ -38,15 +38,16 @@ public partial class buttons : Behaviour
     public SceneObject? wateringObject;
     public SceneObject? pausePanel;
     public SceneObject? MainPanel;
-    // wateringObjects (the water spray of each slot) comes here; the watering part declares it for now.
+    /// <summary>The water spray of each field slot, in slot order.</summary>
+    public SceneObject?[] wateringObjects = Array.Empty<SceneObject?>();
     /// <summary>Steering controls of the "aircraft" scheme.</summary>
     public SceneObject? control1;
     /// <summary>Steering controls of the "arrow" scheme.</summary>
     public SceneObject? control2;
     public SceneObject? plowButton;
     public UIText? Score;
-    // StorePanel comes here; the store part declares it for now.
+    public SceneObject? StorePanel;
     public UIText? instructonToTap;
-    // rentSuccessful, purchaseSuccessful, PurchaseFailed come here; the store part declares them for now.
+    public SceneObject? rentSuccessful, purchaseSuccessful, PurchaseFailed;
     public SceneObject? autoCompleteButton;
 }
