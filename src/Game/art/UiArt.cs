@@ -133,7 +133,7 @@ public static class UiArt
         var color = ColorOf(kind);
         float radius = MathF.Min(16f, MathF.Min(size.X, size.Y) / 2);
         Fill(o, "shadow", Palette.Shadow, radius, 0, new Vector2(0, -7));
-        if (kind == ButtonKind.Plain) Fill(o, "lip", Palette.PanelOutline, radius + 2, 2, new Vector2(0, -2));
+        if (kind == ButtonKind.Plain) Fill(o, "lip", Palette.PanelOutline, radius + 3, 3, new Vector2(0, -2));
         else Fill(o, "lip", Darker(color, 0.72f), radius, 0, new Vector2(0, -4));
         face = Fill(o, "face", color, radius);
         var gloss = Rect(o, "gloss", TopCenter, new Vector2(0, -4), new Vector2(size.X - radius * 1.2f, size.Y * 0.34f));

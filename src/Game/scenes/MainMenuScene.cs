@@ -332,9 +332,11 @@ public static class MainMenuScene
         y -= 80;
         Label(panel, "fullscreen label", "Fullscreen", y);
         logic.fullscreenValue = Toggle(panel, "fullscreen", y, logic, nameof(SettingsPanel.toggleFullscreen));
+        logic.fullscreenFeel = logic.fullscreenValue.SceneObject.Parent!.Get<ButtonFeel>();
         y -= 80;
         Label(panel, "tip cards label", "Farm tip cards", y);
         logic.tipCardsValue = Toggle(panel, "tip cards", y, logic, nameof(SettingsPanel.toggleTipCards));
+        logic.tipCardsFeel = logic.tipCardsValue.SceneObject.Parent!.Get<ButtonFeel>();
         var hint = UiArt.Text(panel, "hint", "Pick a steering scheme to go back to the menu.", 20, UiArt.BottomCenter, new Vector2(0, 18),
             new Vector2(620, 30), Palette.PanelOutline);
         hint.Wrap = false;

@@ -2,7 +2,9 @@ using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
+using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
@@ -36,6 +38,8 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The marks beside the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
     public float barWidth = 240f;
+    /// <summary>The two on/off buttons, green while on.</summary>
+    public ButtonFeel? fullscreenFeel, tipCardsFeel;
 
     /// <summary>Shown again: the controls show the settings as they are now.</summary>
     protected override void OnEnabled() => Refresh();
@@ -93,6 +97,14 @@ public sealed class SettingsPanel : Behaviour
         if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(barWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
         if (fullscreenValue != null) fullscreenValue.Text = s.Fullscreen ? "On" : "Off";
         if (tipCardsValue != null) tipCardsValue.Text = s.TipCards ? "On" : "Off";
+        ShowOnOff(fullscreenFeel, fullscreenValue, s.Fullscreen);
+        ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
+    }
+
+    private static void ShowOnOff(ButtonFeel? feel, UIText? label, bool on)
+    {
+        if (feel != null) feel.BaseColor = on ? Palette.Primary : Palette.Panel;
+        if (label != null) label.Color = on ? Color.White : Palette.Text;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
