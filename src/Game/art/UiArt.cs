@@ -340,6 +340,8 @@ public sealed class ButtonFeel : Behaviour
     public Color BaseColor = Color.White;
     /// <summary>An extra factor a pulse multiplies in.</summary>
     public float Extra = 1f;
+    /// <summary>Steering keys stay quiet; every other button clicks when pressed.</summary>
+    public bool Clicks = true;
 
     private float _scale = 1f;
     private bool _wasPressed;
@@ -348,7 +350,7 @@ public sealed class ButtonFeel : Behaviour
     protected override void OnLateFrame()
     {
         if (Button == null) return;
-        if (Button.Pressed && !_wasPressed) UiSound.PlayClick();
+        if (Clicks && Button.Pressed && !_wasPressed) UiSound.PlayClick();
         _wasPressed = Button.Pressed;
         float target = !Button.Interactable ? 1f : Button.Pressed ? 0.94f : Button.Hovered ? 1.05f : 1f;
         float k = MathF.Min(1f, Runtime.Clock.UnscaledDelta * 18f);

@@ -86,6 +86,7 @@ public static partial class FieldLevelScene
         float value, ButtonKind kind)
     {
         var key = UiArt.IconButton(set, name, icon, kind, new Vector2(140, 140), anchor, position, iconScale: 0.5f);
+        key.Get<ButtonFeel>()!.Clicks = false;
         if (kind == ButtonKind.Plain)
         {
             // The steering keys are see-through so the field shows behind them.
