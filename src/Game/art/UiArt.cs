@@ -366,6 +366,31 @@ public sealed class ButtonFeel : Behaviour
     }
 }
 
+/// <summary>A panel that eases in each time it is shown: a quick grow from a little smaller, in real time.</summary>
+public sealed class PopIn : Behaviour
+{
+    public float Seconds = 0.18f;
+    public float From = 0.9f;
+
+    private float _t;
+
+    protected override void OnEnabled()
+    {
+        _t = 0f;
+        Transform.LocalScale = new Vector3(From, From, 1f);
+    }
+
+    /// <summary>Frame: an ease-out from the start scale to full size.</summary>
+    protected override void OnFrame()
+    {
+        if (_t >= Seconds) return;
+        _t = MathF.Min(Seconds, _t + Runtime.Clock.UnscaledDelta);
+        float k = 1f - MathF.Pow(1f - _t / Seconds, 3f);
+        float s = From + (1f - From) * k;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
 /// <summary>Keeps a shadow text saying what its text says, and shown only while the text is.</summary>
 public sealed class TextShadow : Behaviour
 {

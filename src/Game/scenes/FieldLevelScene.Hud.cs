@@ -119,6 +119,7 @@ public static partial class FieldLevelScene
         var root = UiArt.Stretched(canvas, PausePanel);
         UiArt.Dim(root);
         var panel = UiArt.Panel(root, "pause card", new Vector2(480, 460), UiArt.Center, Vector2.Zero);
+        panel.Add<PopIn>();
         UiArt.Text(panel, "heading", "Paused", 50, UiArt.TopCenter, new Vector2(0, -26), new Vector2(400, 64));
         UiArt.Button(panel, "resume", "Resume", ButtonKind.Primary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -118), controller,
             nameof(buttons.resumePressed), 34);
