@@ -310,6 +310,7 @@ public static class MainMenuScene
         var panel = UiArt.Panel(root, "settings card", new Vector2(700, 560), UiArt.Center, new Vector2(0, -10));
         panel.Add<PopIn>();
         var logic = root.Add<SettingsPanel>();
+        logic.controller = controller;
         UiArt.Text(panel, "heading", "Settings", 46, UiArt.TopCenter, new Vector2(0, -22), new Vector2(600, 60));
         UiArt.IconButton(panel, "close", CloseIcon(), ButtonKind.Danger, new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), controller,
             nameof(buttons.settingsClosed), 0.5f);

@@ -38,15 +38,19 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The marks beside the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
     public float barWidth = 240f;
+    /// <summary>The controller whose panels Esc switches back.</summary>
+    public buttons? controller;
     /// <summary>The two on/off buttons, green while on.</summary>
     public ButtonFeel? fullscreenFeel, tipCardsFeel;
 
     /// <summary>Shown again: the controls show the settings as they are now.</summary>
     protected override void OnEnabled() => Refresh();
 
-    /// <summary>Frame: the steering marks follow the stored scheme.</summary>
+    /// <summary>Frame: the steering marks follow the stored scheme; Esc goes back to the menu.</summary>
     protected override void OnFrame()
     {
+        if (controller != null && Runtime.Input.KeyDown(Key.Escape) && TipCard.Current == null && !TipCard.ClosedThisFrame)
+            controller.settingsClosed();
         string control = Preferences.GetString(Keys.Control);
         arrowMark?.SetActive(control == Keys.ControlArrow);
         aircraftMark?.SetActive(control == Keys.ControlAircraft);

@@ -145,6 +145,10 @@ public class MainMenuTests
         Assert.Equal("Off", f.Find("tip cards toggle").FindChild("label")!.Get<UIText>()!.Text);
         UiKit.Button(nameof(buttons.settingsClosed)).Click();
         Assert.True(Controller().MainPanel!.ActiveSelf);
+        f.Tap(f.Find("Settings"));
+        f.Key(Engine.Input.Key.Escape);
+        Assert.True(Controller().MainPanel!.ActiveSelf);
+        Assert.False(Controller().controlSelectionPanel!.ActiveSelf);
     }
 
     [Theory]
