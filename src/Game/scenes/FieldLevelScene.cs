@@ -158,8 +158,8 @@ public static partial class FieldLevelScene
 
     private static void BuildGround(SceneObject parent)
     {
-        var mesh = MeshShapes.Plane(400f, 400f, 8, 8, "ground");
-        var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(60, 60)), new Vector3(0, 0, 40));
+        var mesh = MeshShapes.Plane(1100f, 1100f, 10, 10, "ground");
+        var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
         ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
         Visual(parent, "fieldBase", MeshShapes.Plane(FieldWidth + 3f, FieldDepth + 3f, 1, 1, "field base"),
             FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(6, 7)), FieldCentre + new Vector3(0, 0.01f, 0));
@@ -199,14 +199,24 @@ public static partial class FieldLevelScene
 
     private static void BuildSky(SceneObject parent)
     {
+        var sky = SceneObject.Create("sky", parent);
+        var dome = Visual(sky, "skyDome", FieldArt.SkyMesh, new Material("sky") { Lit = false, DoubleSided = true }, FieldCentre);
+        dome.Transform.LocalScale = new Vector3(520f, 300f, 520f);
         var white = FieldArt.Flat("cloud", Color.White, lit: false);
-        var sky = SceneObject.Create("clouds", parent);
         for (int i = 0; i < 9; i++)
         {
             float a = i * 0.7f;
             var p = new Vector3(MathF.Sin(a * 2.3f) * 120f, 45f + (i % 3) * 8f, 40f + MathF.Cos(a * 1.7f) * 130f);
             var cloud = Visual(sky, "cloud", FieldArt.CloudMesh, white, p, i * 40f);
             cloud.Transform.LocalScale = new Vector3(2.4f + (i % 2), 1.6f, 2f);
+        }
+        var green = FieldArt.VertexColoured("hills");
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * MathF.Tau / 14 + 0.2f;
+            float r = 330f + (i % 3) * 40f;
+            var hill = Visual(sky, "hill", FieldArt.HillMesh, green, FieldCentre + new Vector3(MathF.Sin(a) * r, -4f, MathF.Cos(a) * r), i * 57f);
+            hill.Transform.LocalScale = new Vector3(90f + (i % 4) * 25f, 70f + (i % 3) * 20f, 80f);
         }
     }
 
@@ -261,8 +271,8 @@ public static partial class FieldLevelScene
         {
             var nozzle = SceneObject.Create("nozzle", spray);
             nozzle.Transform.LocalPosition = new Vector3(-14f + k * 7f, 0, (k % 2 == 0 ? -6f : 6f));
-            AimAt(nozzle, nozzle.Transform.Position + new Vector3(0, 0.6f, (k % 2 == 0 ? 1f : -1f)));
-            Water(nozzle, 70f, 7f, 0.3f);
+            AimAt(nozzle, nozzle.Transform.Position + new Vector3(0, 0.9f, (k % 2 == 0 ? 1f : -1f)));
+            Water(nozzle, 120f, 8.5f, 0.32f);
         }
         spray.SetActive(false);
 
@@ -271,7 +281,7 @@ public static partial class FieldLevelScene
         cam.Transform.LookAt(FieldCentre + new Vector3(0, 0, 2f));
         var camera = cam.Add<Camera>();
         camera.FieldOfView = 50f;
-        camera.Far = 500f;
+        camera.Far = 1000f;
         camera.ClearColor = Palette.SkyTop;
         // Over the follow camera while the field is watered.
         camera.Depth = 5f;
@@ -290,13 +300,13 @@ public static partial class FieldLevelScene
         p.EmissionRate = rate;
         p.StartSpeed = speed;
         p.StartSize = size;
-        p.EndSizeFactor = 2.2f;
-        p.Lifetime = 1.4f;
-        p.GravityModifier = 0.8f;
-        p.ConeAngle = 14f;
-        p.StartColor = Palette.Water.WithAlpha(0.75f);
-        p.EndColor = Color.White.WithAlpha(0f);
-        p.MaxParticles = 200;
+        p.EndSizeFactor = 2.6f;
+        p.Lifetime = 1.6f;
+        p.GravityModifier = 1f;
+        p.ConeAngle = 10f;
+        p.StartColor = FieldArt.Shade(Palette.Water, 1.1f).WithAlpha(0.9f);
+        p.EndColor = Color.Hex("#BFE6FA").WithAlpha(0f);
+        p.MaxParticles = 300;
     }
 
     // ---------------------------------------------------------------- pieces
@@ -384,7 +394,7 @@ public static partial class FieldLevelScene
         var o = SceneObject.Create("cropPiece", root);
         o.Tag = ColliderDetectionForMesh.CropTag;
         Place(o, p);
-        float size = slot.Number switch { 4 => 1.6f, 6 => 1.25f, _ => 1f };
+        float size = slot.Number switch { 4 => 1.6f, 6 => 1.3f, 1 => 1.25f, _ => 1.1f };
         o.Transform.LocalScale = new Vector3(size);
         var s = o.Add<SpriteRenderer>();
         s.Collection = FieldArt.CropSprites;
@@ -408,8 +418,7 @@ public static partial class FieldLevelScene
         var ring = Visual(point, "deliveryMark", MeshShapes.Cylinder(4f, 4f, 0.05f, 24, "delivery mark"),
             new Material("delivery mark") { Blend = BlendMode.Alpha, Lit = false }, MarketPoint + new Vector3(0, 0.04f, 0));
         ring.Get<MeshRenderer>()!.SharedMaterial!.SetColor(Palette.Coin.WithAlpha(0.55f));
-        var flag = Visual(point, "flag", FieldArt.ArrowMesh, FieldArt.VertexColoured("flag"), MarketPoint + new Vector3(0, 5f, 0));
-        flag.Transform.EulerAngles = new Vector3(90f, 0, 0);
+        Visual(point, "flag", FieldArt.MarkerMesh, FieldArt.VertexColoured("flag"), MarketPoint + new Vector3(3.5f, 0, 0));
         var shop = SceneObject.Create("sellingShop", point);
         shop.Tag = ColliderDetectionForMesh.ShopTag;
         Place(shop, MarketPoint + new Vector3(0, 1.5f, 0));
@@ -423,10 +432,13 @@ public static partial class FieldLevelScene
     private static SceneObject Arrow(SceneObject carrier)
     {
         var arrow = SceneObject.Create("arrow", carrier);
-        arrow.Transform.LocalPosition = new Vector3(0, 4.2f, 0.5f);
-        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, FieldArt.VertexColoured("arrow"), Vector3.Zero);
+        arrow.Transform.LocalPosition = new Vector3(0, 3.8f, 0.5f);
+        // Unlit, so the red reads the same whichever way the sun falls on it.
+        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, new Material("arrow") { Lit = false }, Vector3.Zero);
         look.Transform.LocalPosition = Vector3.Zero;
-        look.Transform.LocalScale = new Vector3(1.2f);
+        // Nose up a little, so the top shows to a camera behind and above.
+        look.Transform.LocalEulerAngles = new Vector3(-28f, 0, 0);
+        look.Transform.LocalScale = new Vector3(1.5f);
         return arrow;
     }
 
