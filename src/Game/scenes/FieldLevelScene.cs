@@ -302,7 +302,7 @@ public static partial class FieldLevelScene
         p.StartSize = size;
         p.EndSizeFactor = 2.6f;
         p.Lifetime = 1.6f;
-        p.GravityModifier = 1f;
+        p.GravityScale = 1f;
         p.ConeAngle = 10f;
         p.StartColor = FieldArt.Shade(Palette.Water, 1.1f).WithAlpha(0.9f);
         p.EndColor = Color.Hex("#BFE6FA").WithAlpha(0f);

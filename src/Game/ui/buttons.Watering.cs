@@ -6,9 +6,6 @@ namespace SixFields.Game;
 // The hold-to-water button of the watering level.
 public partial class buttons
 {
-    /// <summary>Each slot's water spray, "field1" at index 0.</summary>
-    public SceneObject?[] wateringObjects = System.Array.Empty<SceneObject?>();
-
     /// <summary>Press: waters while less than 16 s have been watered, and turns on the selected field's spray.</summary>
     public void wateringButtonPressed()
     {

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Input;
+using SixFields.Engine.Physics;
+using SixFields.Engine.Rendering;
+using SixFields.Game;
+
+namespace SixFields.Bench;
+
+/// <summary>The vehicle rig alone on a flat mesh ground, throttle and steering held: physics step plus frame.</summary>
+public sealed class VehicleBench : IBenchmark
+{
+    public string Name => "vehicle";
+    private const int Frames = 2000;
+
+    public void Run(Action<string, double, string> report)
+    {
+        var catalogue = new SceneCatalogue().Add(0, "vehicle bench", _ =>
+        {
+            var ground = SceneObject.Create("ground");
+            var mesh = MeshShapes.Plane(2000f, 2000f, 16, 16);
+            ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
+            FieldLevelVehicle.BuildVehicleRig(null, Vector3.Zero, Quaternion.Identity);
+            FieldLevelVehicle.BuildFollowCamera(null, SceneObject.Find("Vehicle")!);
+        });
+        using var rt = new Runtime(new RuntimeOptions { Catalogue = catalogue, NoSound = true });
+        var pad = (ScriptedInputDevice)rt.Backend.Input;
+        pad.PadConnected = true;
+        rt.LoadNow(0);
+        // A wide steady circle at part throttle: every drive, grip and steering branch runs each step.
+        pad.PadAxes[(int)PadAxis.LeftY] = -0.6f;
+        pad.PadAxes[(int)PadAxis.LeftX] = 0.5f;
+        rt.RunFrames(600);
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++) rt.RunFrame(Runtime.HeadlessFrame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        var times = new List<double>(Frames);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            sw.Restart();
+            rt.RunFrame(Runtime.HeadlessFrame);
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
+        }
+        report("vehicle.frame_us", Measure.Median(times), "us");
+        report("vehicle.frame_bytes", (double)bytes / Frames, "bytes");
+    }
+}

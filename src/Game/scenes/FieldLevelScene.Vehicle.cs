@@ -1,0 +1,287 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Audio;
+using SixFields.Engine.Physics;
+using SixFields.Engine.Rendering;
+using SixFields.Game.Art;
+
+namespace SixFields.Game;
+
+// The vehicle part of scene 2: tractor and harvester under one controller, the implement, the follow camera,
+// and the puddles, boost pads and sprinklers on the track.
+public static partial class FieldLevelScene
+{
+    static partial void BuildVehicle(FieldLevelContext ctx)
+    {
+        var parts = FieldLevelVehicle.BuildVehicleRig(ctx.Root, FieldLevelVehicle.VehicleStart, Quaternion.Identity);
+        ctx.Vehicle = parts.Controller.SceneObject;
+        ctx.Tractor = parts.Tractor;
+        ctx.Harvester = parts.Harvester;
+        ctx.Plough = parts.Plough;
+        ctx.PlowTool = parts.PlowTool;
+        ctx.SeedingTool = parts.SeedingTool;
+        ctx.TractorWheels = parts.Wheels;
+        ctx.LevelCamera = FieldLevelVehicle.BuildFollowCamera(ctx.Root, parts.Controller.SceneObject);
+        FieldLevelVehicle.BuildTrackProps(ctx.Root);
+    }
+}
+
+/// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
+public static class FieldLevelVehicle
+{
+    /// <summary>Where the tractor starts: on the road just short of the rows, facing the field (+z).</summary>
+    public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
+
+    /// <summary>Puddles where the rows meet the road.</summary>
+    public static readonly Vector3[] PuddleSpots = { new(-4f, 0f, -19f), new(5f, 0f, -17.5f), new(-1.5f, 0f, 21f) };
+
+    /// <summary>The two boost pads, on the road at either end of the rows.</summary>
+    public static readonly Vector3[] BoostPadSpots = { new(0f, 0f, -30f), new(0f, 0f, 27f) };
+
+    /// <summary>Sprinklers around the field, spraying inwards while the watering button is held.</summary>
+    public static readonly Vector3[] SprinklerSpots = { new(-16f, 0f, -16f), new(16f, 0f, -16f), new(-16f, 0f, 16f), new(16f, 0f, 16f) };
+
+    /// <summary>What the vehicle builder hands back besides the controller.</summary>
+    public sealed class VehicleParts
+    {
+        public required vehicleController Controller;
+        public required SceneObject Tractor, Harvester, Plough, PlowTool, SeedingTool;
+        /// <summary>Front-left, front-right, back-left, back-right.</summary>
+        public required SceneObject[] Wheels;
+    }
+
+    /// <summary>
+    /// The vehicle with its tuning: tractor shown, harvester hidden, the implement at the hitch, lights and engine hum.
+    /// The physics rig builds itself from these visuals at the end of the scene build.
+    /// </summary>
+    public static VehicleParts BuildVehicleRig(SceneObject? parent, Vector3 position, Quaternion rotation)
+    {
+        // The vehicle's origin sits between its four wheel centres, where the rig puts the chassis, so building
+        // the rig moves nothing and the tyres line up with the wheels.
+        var centre = ((VehicleArt.FrontLeftWheel + VehicleArt.RearLeftWheel) * 0.5f) with { X = 0f };
+        var vehicle = SceneObject.Create("Vehicle", parent);
+        vehicle.Transform.SetPositionAndRotation(position + Vector3.Transform(centre, rotation), rotation);
+        var body = Child("body", vehicle, -centre);
+
+        var tractor = Child("tractor", body, Vector3.Zero);
+        Draw(tractor, VehicleArt.TractorBody());
+        Draw(Child("cab glass", tractor, VehicleArt.CabGlassAt), VehicleArt.CabGlass(), VehicleArt.Glass);
+        var (headOn, headOff) = VehicleArt.LightMaterials("headlight", Palette.HeadLight);
+        var (brakeOn, brakeOff) = VehicleArt.LightMaterials("brake light", Palette.BrakeLight);
+        var (indOn, indOff) = VehicleArt.LightMaterials("indicator", Palette.Indicator);
+        var headlights = Draw(Child("headlights", tractor, Vector3.Zero), VehicleArt.Headlamps(), headOn);
+        var brakelights = Draw(Child("brakelights", tractor, Vector3.Zero), VehicleArt.BrakeLamps(), brakeOff);
+        var indLeft = Draw(Child("indicator left", tractor, Vector3.Zero), VehicleArt.Indicator(true), indOff);
+        var indRight = Draw(Child("indicator right", tractor, Vector3.Zero), VehicleArt.Indicator(false), indOff);
+
+        // The implements hang on the tractor's hitch, so they leave with the tractor when the harvester comes.
+        var plowTool = Child("plowTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
+        Draw(plowTool, VehicleArt.PlowTool());
+        var seedingTool = Child("seedingTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
+        Draw(seedingTool, VehicleArt.SeedingTool());
+        seedingTool.SetActive(false);
+
+        var harvester = BuildHarvester(body);
+        harvester.SetActive(false);
+
+        // The working area behind the hitch; the field level puts its counter, trigger box and sound here.
+        // A kinematic body carries that trigger along with the vehicle.
+        var plough = Child("Plough", body, new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f));
+        plough.Add<RigidBody>().IsKinematic = true;
+
+        var rear = VehicleArt.RearWheel();
+        var front = VehicleArt.FrontWheel();
+        var fl = Wheel("tractorwheel1", body, VehicleArt.FrontLeftWheel, front);
+        var fr = Wheel("tractorwheel2", body, VehicleArt.FrontLeftWheel with { X = -VehicleArt.FrontLeftWheel.X }, front);
+        var bl = Wheel("tractorwheel3", body, VehicleArt.RearLeftWheel, rear);
+        var br = Wheel("tractorwheel4", body, VehicleArt.RearLeftWheel with { X = -VehicleArt.RearLeftWheel.X }, rear);
+
+        var hum = vehicle.Add<AudioSource>();
+        hum.Clip = VehicleArt.EngineHum();
+        hum.Loop = true;
+        hum.Volume = 0.35f;
+        hum.PlayOnStartup = true;
+
+        var c = vehicle.Add<vehicleController>();
+        c.vehicleBody = body;
+        c.wheelLeftFront = fl;
+        c.wheelRightFront = fr;
+        c.wheelLeftBack = bl;
+        c.wheelRightBack = br;
+        // Driving feel: about 10 m/s on the flat, brisk turns, grippy but sliding tyres; the hum tops out near 12 m/s.
+        c.topSpeed = 60;
+        c.horsepower = 300;
+        c.steering = 45;
+        c.tireGrip = 1000;
+        c.tirePhysicsMat = new PhysicsMaterial(0.6f, 0f) { Name = "tyre" };
+        c.bodyPhysicsMat = new PhysicsMaterial(0.3f, 0f) { Name = "body" };
+        c.suspensionLengths = new Vector3(4f, 30f, 3f);
+        c.suspensionTension = 1000;
+        c.wheelHangDistance = 1;
+        c.tireTrailWidth = 0.45f;
+        c.headlights = headlights;
+        c.headlightsON = headOn;
+        c.headlightsOFF = headOff;
+        c.brakelights = brakelights;
+        c.brakelightON = brakeOn;
+        c.brakelightOFF = brakeOff;
+        c.indicatorLEFT = indLeft;
+        c.indicatorRIGHT = indRight;
+        c.indicatorON = indOn;
+        c.indicatorOFF = indOff;
+
+        return new VehicleParts
+        {
+            Controller = c, Tractor = tractor, Harvester = harvester, Plough = plough,
+            PlowTool = plowTool, SeedingTool = seedingTool, Wheels = new[] { fl, fr, bl, br },
+        };
+    }
+
+    private static SceneObject BuildHarvester(SceneObject body)
+    {
+        var harvester = Child("harvester", body, Vector3.Zero);
+        Draw(harvester, VehicleArt.HarvesterBody());
+        Draw(Child("harvester glass", harvester, VehicleArt.HarvesterGlassAt), VehicleArt.HarvesterCabGlass(), VehicleArt.Glass);
+        var reel = Child("reel", harvester, VehicleArt.ReelAt);
+        Draw(reel, VehicleArt.Reel());
+        var big = VehicleArt.HarvesterBigWheel();
+        var small = VehicleArt.HarvesterSmallWheel();
+        var turning = harvester.Add<harvesterParts>();
+        turning.reel = reel;
+        turning.wheels = new[]
+        {
+            Wheel("harvester wheel FL", harvester, VehicleArt.HarvesterFrontWheel, big),
+            Wheel("harvester wheel FR", harvester, VehicleArt.HarvesterFrontWheel with { X = -VehicleArt.HarvesterFrontWheel.X }, big),
+            Wheel("harvester wheel BL", harvester, VehicleArt.HarvesterRearWheel, small),
+            Wheel("harvester wheel BR", harvester, VehicleArt.HarvesterRearWheel with { X = -VehicleArt.HarvesterRearWheel.X }, small),
+        };
+        return harvester;
+    }
+
+    /// <summary>The level camera, tagged as the main one, easing behind and above the vehicle.</summary>
+    public static SceneObject BuildFollowCamera(SceneObject? parent, SceneObject vehicle)
+    {
+        var o = SceneObject.Create("Main Camera", parent);
+        o.Tag = Camera.MainTag;
+        var camera = o.Add<Camera>();
+        camera.FieldOfView = 55f;
+        camera.Far = 400f;
+        camera.ClearColor = Palette.SkyTop;
+        var follow = o.Add<cam>();
+        follow.carObj = vehicle;
+        follow.followPosition = new Vector3(0f, 6.5f, -10f);
+        follow.lookAtOffset = new Vector3(0f, 0.5f, 4f);
+        follow.followSpeed = 4f;
+        var v = vehicle.Transform;
+        o.Transform.Position = v.Position + Vector3.Transform(follow.followPosition, v.Rotation);
+        o.Transform.LookAt(v.Position + Vector3.Transform(follow.lookAtOffset, v.Rotation));
+        return o;
+    }
+
+    public static void BuildTrackProps(SceneObject root)
+    {
+        var puddleMat = VehicleArt.PuddleMaterial();
+        var trackMat = VehicleArt.TyreTrackMaterial();
+        for (int i = 0; i < PuddleSpots.Length; i++)
+        {
+            var p = Child("puddle", root, PuddleSpots[i]);
+            p.Transform.LocalScale = new Vector3(1.6f, 1f, 1.3f);
+            Draw(p, VehicleArt.Puddle(i + 1), puddleMat);
+            var trigger = p.Add<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(2f, 0.6f, 2f);
+            p.Add<puddle>().tireTrailMat = trackMat;
+        }
+
+        var padMesh = VehicleArt.BoostPad();
+        var fire = VehicleArt.FireMaterial();
+        for (int i = 0; i < BoostPadSpots.Length; i++)
+        {
+            var pad = Child("speedboost", root, BoostPadSpots[i]);
+            if (BoostPadSpots[i].Z > 0f) pad.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f);
+            Draw(pad, padMesh);
+            var trigger = pad.Add<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(2.6f, 0.6f, 3.2f);
+            var boost = pad.Add<speedboost>();
+            boost.fireTrailL = FireTrailObject("fire trail L", pad, fire);
+            boost.fireTrailR = FireTrailObject("fire trail R", pad, fire);
+        }
+
+        var spray = VehicleArt.SprayMaterial();
+        var sprinklerMesh = VehicleArt.Sprinkler();
+        foreach (var at in SprinklerSpots)
+        {
+            var s = Child("sprinkler", root, at);
+            Draw(s, sprinklerMesh);
+            var nozzle = Child("spray", s, new Vector3(0f, 1.1f, 0f));
+            // Aim the spray up and in toward the middle of the field.
+            var inward = Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z));
+            nozzle.Transform.Rotation = MathX.LookRotation(inward + new Vector3(0f, 1.1f, 0f), Vector3.UnitY);
+            var ps = nozzle.Add<ParticleSystem>();
+            ps.SharedMaterial = spray;
+            ps.EmissionRate = 40f;
+            ps.Lifetime = 1.4f;
+            ps.StartSpeed = 7f;
+            ps.StartSize = 0.25f;
+            ps.EndSizeFactor = 2.2f;
+            ps.GravityScale = 0.9f;
+            ps.ConeAngle = 14f;
+            ps.StartColor = Color.Lerp(Palette.Water, Color.White, 0.5f).WithAlpha(0.85f);
+            ps.EndColor = Color.White.WithAlpha(0f);
+            ps.Emitting = false;
+            nozzle.Add<emisionTurnOff>();
+        }
+    }
+
+    // A pad's fire trail: a flame ribbon with sparks, parked inactive on the pad until a tyre borrows it.
+    private static SceneObject FireTrailObject(string name, SceneObject pad, Material fire)
+    {
+        var o = Child(name, pad, new Vector3(0f, 0.2f, 0f));
+        var ribbon = o.Add<TrailRibbon>();
+        ribbon.SharedMaterial = fire;
+        ribbon.CastShadows = false;
+        ribbon.Lifetime = 0.6f;
+        ribbon.StartWidth = 0.45f;
+        ribbon.EndWidth = 0f;
+        ribbon.StartColor = Color.Hex("#FFD060");
+        ribbon.EndColor = Color.Hex("#FF3000").WithAlpha(0f);
+        var sparks = Child("sparks", o, Vector3.Zero);
+        sparks.Transform.Rotation = MathX.FromEuler(-60f, 180f, 0f);
+        var ps = sparks.Add<ParticleSystem>();
+        ps.SharedMaterial = fire;
+        ps.EmissionRate = 30f;
+        ps.Lifetime = 0.4f;
+        ps.StartSpeed = 2.5f;
+        ps.StartSize = 0.18f;
+        ps.EndSizeFactor = 0.2f;
+        ps.StartColor = Color.Hex("#FFD060");
+        ps.EndColor = Color.Hex("#FF3000").WithAlpha(0f);
+        sparks.Add<fireTrail>();
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SceneObject Child(string name, SceneObject? parent, Vector3 localPosition)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    private static SceneObject Wheel(string name, SceneObject parent, Vector3 at, Mesh mesh)
+    {
+        var o = Child(name, parent, at);
+        Draw(o, mesh);
+        return o;
+    }
+
+    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material? material = null)
+    {
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material ?? VehicleArt.Body;
+        r.CastShadows = false;
+        return r;
+    }
+}

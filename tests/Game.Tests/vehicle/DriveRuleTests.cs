@@ -1,0 +1,83 @@
+using System.Numerics;
+using SixFields.Engine.Rendering;
+
+namespace SixFields.Game.Tests.Vehicle;
+
+/// <summary>The drive model's rules as numbers: wheel size, steering, drive and ground forces, pitch.</summary>
+public class DriveRuleTests
+{
+    [Theory]
+    [InlineData(2f, 2f, 0.5f, 2f)]   // face in x-y, width along z
+    [InlineData(0.5f, 2f, 2f, 2f)]   // axle along x
+    [InlineData(2f, 0.5f, 2f, 2f)]   // lying flat
+    [InlineData(1f, 2f, 3f, 3f)]     // no two extents equal: the largest
+    [InlineData(3f, 1f, 2f, 3f)]
+    [InlineData(1f, 3f, 2f, 3f)]
+    [InlineData(0.5f, 0.5f, 2f, 0.5f)] // two equal extents win even when the third is larger
+    public void Wheel_diameter_is_the_pair_of_equal_extents_else_the_largest(float x, float y, float z, float expected)
+    {
+        var c = new vehicleController();
+        c.getDiameter(MeshShapes.Box(new Vector3(x, y, z)));
+        Assert.Equal(expected, c.boundSize);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.7f, 20f, 0.7f)]
+    [InlineData(1f, -1f, 1f, -1f)]
+    [InlineData(0.2f, 1f, 0f, 0.2f)]     // no steering setting: the input never moves
+    [InlineData(0f, 1f, 0.5f, 0.5f)]     // halfway: smooth step of 0.5 is 0.5
+    public void Steering_input_follows_the_axis_at_once_from_a_setting_of_one(float old, float axis, float setting, float expected) =>
+        Assert.Equal(expected, vehicleController.SmoothSteer(old, axis, setting), 5);
+
+    [Theory]
+    [InlineData(1f, 0f, 0.4f * 0f)]        // at rest the vehicle cannot turn
+    [InlineData(1f, 10f, 0.4f)]            // 1 × 0.02 × 20
+    [InlineData(1f, 1f, 0.2f)]             // limited to |zVel × 0.2|
+    [InlineData(1f, -10f, -0.4f)]          // rolling backwards mirrors the turn
+    [InlineData(-1f, -1f, 0.2f)]
+    public void Turn_is_limited_by_forward_speed_and_mirrored_backwards(float steer, float zVel, float expected) =>
+        Assert.Equal(expected, vehicleController.SteerTurn(steer, 0.02f, 20f, zVel), 5);
+
+    [Theory]
+    // throttle, front down, back down, air time → per-unit drive
+    [InlineData(1f, 2, 2, 0f, 200f)]
+    [InlineData(1f, 0, 2, 0f, 200f)]        // front tyres off the ground: still drives (air time is 0)
+    [InlineData(1f, 0, 0, 0.59f, 200f)]     // just airborne
+    [InlineData(1f, 0, 0, 0.6f, 0f)]        // 0.6 s in the air: no more drive
+    [InlineData(1f, 1, 0, 3f, 200f)]        // a front tyre down
+    [InlineData(-1f, 2, 1, 0f, 150f)]       // reverse with a back tyre down
+    [InlineData(-1f, 2, 0, 0f, 0f)]         // reverse with both back tyres up: nothing
+    [InlineData(0f, 2, 2, 0f, 150f)]        // no throttle takes the reverse branch (force 0 × …)
+    [InlineData(0f, 2, 0, 0f, 0f)]
+    [InlineData(3.5f, 0, 0, 0.2f, 200f)]    // boost throttle
+    public void Drive_force_only_under_its_conditions(float throttle, int front, int back, float air, float expected) =>
+        Assert.Equal(expected, vehicleController.DriveFactor(throttle, front, back, air));
+
+    [Theory]
+    [InlineData(4, 0f, GroundForce.Grip)]
+    [InlineData(1, 5f, GroundForce.Grip)]
+    [InlineData(0, 0.29f, GroundForce.Grip)]
+    [InlineData(0, 0.3f, GroundForce.None)]          // exactly 0.3 s: neither
+    [InlineData(0, 0.31f, GroundForce.ExtraGravity)]
+    public void Ground_forces_hand_over_to_extra_gravity_after_three_tenths(int onGround, float air, GroundForce expected) =>
+        Assert.Equal(expected, vehicleController.GroundForces(onGround, air));
+
+    [Theory]
+    [InlineData(0f, 300f, 0.5f)]
+    [InlineData(150f, 300f, 0.5f)]   // exactly half: the floor
+    [InlineData(300f, 300f, 1f)]     // chassis speed 60 × 5
+    [InlineData(450f, 300f, 1.5f)]
+    [InlineData(30f, 60f, 0.5f)]
+    public void Engine_pitch_has_a_floor_of_one_half(float displaySpeed, float top, float expected) =>
+        Assert.Equal(expected, vehicleController.EnginePitch(displaySpeed, top), 5);
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(1.25f, 0.5f)]
+    public void Indicator_blink_rises_and_falls_over_half_a_second_each(float seconds, float expected) =>
+        Assert.Equal(expected, vehicleController.Blink(seconds), 4);
+}
