@@ -17,11 +17,13 @@ namespace SixFields.Game;
 public static partial class FieldLevelScene
 {
     /// <summary>Centre of the field on the ground, its size, and the delivery point at the end of the market road.</summary>
-    public static readonly Vector3 FieldCentre = new(0f, 0f, 40f);
-    public const float FieldWidth = 36f, FieldDepth = 44f;
-    public static readonly Vector3 MarketPoint = new(-28f, 0f, 140f);
-    /// <summary>Where the vehicle waits when the level starts, facing +z toward the field.</summary>
-    public static readonly Vector3 StartPoint = new(0f, 0f, 0f);
+    public static readonly Vector3 FieldCentre = Vector3.Zero;
+    public const float FieldWidth = 36f, FieldDepth = 36f;
+    public static readonly Vector3 MarketPoint = new(-28f, 0f, 100f);
+    /// <summary>Where the vehicle waits when the level starts, on the road south of the gate, facing +z.</summary>
+    public static Vector3 StartPoint => FieldLevelVehicle.VehicleStart;
+    /// <summary>The road running east to west behind the start, where the market road begins.</summary>
+    private const float CrossRoadZ = -34f;
 
     public static void Build(Runtime rt)
     {
@@ -134,7 +136,8 @@ public static partial class FieldLevelScene
         ctx.Controller = c;
         var engine = plough.Get<AudioSource>()!;
         engine.Loop = true;
-        engine.Volume = 0.5f;
+        // Under the vehicle's own engine hum, which follows the speed.
+        engine.Volume = 0.3f;
         plough.Add<TractorSoundAtStart>().controller = c;
     }
 
@@ -177,9 +180,11 @@ public static partial class FieldLevelScene
             var o = Visual(parent, name, m, material, (from + to) / 2 + new Vector3(0, 0.02f, 0));
             o.Transform.LookAt(o.Transform.Position + d);
         }
-        Strip("roadToField", StartPoint + new Vector3(0, 0, -14f), new Vector3(0, 0, FieldCentre.Z - FieldDepth / 2 - 1f));
-        Strip("roadAcross", new Vector3(3f, 0, -8f), new Vector3(MarketPoint.X - 3f, 0, -8f));
-        Strip("roadToMarket", new Vector3(MarketPoint.X, 0, -11f), MarketPoint + new Vector3(0, 0, 8f));
+        float south = FieldCentre.Z - FieldDepth / 2 - 1f, north = FieldCentre.Z + FieldDepth / 2 + 1f;
+        Strip("roadToField", new Vector3(FieldCentre.X, 0, CrossRoadZ - 8f), new Vector3(FieldCentre.X, 0, south));
+        Strip("roadBeyondField", new Vector3(FieldCentre.X, 0, north), new Vector3(FieldCentre.X, 0, north + 16f));
+        Strip("roadAcross", new Vector3(FieldCentre.X + 3f, 0, CrossRoadZ), new Vector3(MarketPoint.X - 3f, 0, CrossRoadZ));
+        Strip("roadToMarket", new Vector3(MarketPoint.X, 0, CrossRoadZ - 3f), MarketPoint + new Vector3(0, 0, 8f));
     }
 
     private static void BuildFences(SceneObject parent)
@@ -189,10 +194,11 @@ public static partial class FieldLevelScene
         float z0 = FieldCentre.Z - FieldDepth / 2 - 1.5f, z1 = FieldCentre.Z + FieldDepth / 2 + 1.5f;
         float gap = 5f, side = (x1 - x0 - 2 * gap) / 2;
         var fences = SceneObject.Create("fences", parent);
-        Visual(fences, "fenceNorth", FieldArt.Fence(x1 - x0), wood, new Vector3((x0 + x1) / 2, 0, z1));
+        // Gates north and south where the road runs through.
+        Visual(fences, "fenceNorthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z1));
+        Visual(fences, "fenceNorthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z1));
         Visual(fences, "fenceWest", FieldArt.Fence(z1 - z0), wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
         Visual(fences, "fenceEast", FieldArt.Fence(z1 - z0), wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
-        // The south side leaves a gate where the road comes in.
         Visual(fences, "fenceSouthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z0));
         Visual(fences, "fenceSouthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z0));
     }
@@ -206,7 +212,7 @@ public static partial class FieldLevelScene
         for (int i = 0; i < 9; i++)
         {
             float a = i * 0.7f;
-            var p = new Vector3(MathF.Sin(a * 2.3f) * 120f, 45f + (i % 3) * 8f, 40f + MathF.Cos(a * 1.7f) * 130f);
+            var p = FieldCentre + new Vector3(MathF.Sin(a * 2.3f) * 120f, 45f + (i % 3) * 8f, MathF.Cos(a * 1.7f) * 130f);
             var cloud = Visual(sky, "cloud", FieldArt.CloudMesh, white, p, i * 40f);
             cloud.Transform.LocalScale = new Vector3(2.4f + (i % 2), 1.6f, 2f);
         }
@@ -438,7 +444,7 @@ public static partial class FieldLevelScene
         look.Transform.LocalPosition = Vector3.Zero;
         // Nose up a little, so the top shows to a camera behind and above.
         look.Transform.LocalEulerAngles = new Vector3(-28f, 0, 0);
-        look.Transform.LocalScale = new Vector3(1.5f);
+        look.Transform.LocalScale = new Vector3(1.3f);
         return arrow;
     }
 
@@ -474,10 +480,11 @@ public static partial class FieldLevelScene
             (MeshShapes.Box(new Vector3(0.15f, 0.15f, 1.6f)), Matrix4x4.CreateTranslation(0, 0.9f, 2.7f), Color.Hex("#555555")));
         var bale = FieldArt.Combine("hay bale",
             (MeshShapes.Cylinder(0.7f, 0.7f, 1.2f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, 0), Color.Hex("#E3C565")));
-        Visual(cars, "trailer", trailer, coloured, new Vector3(8f, 0, 8f), 20f);
-        Visual(cars, "bale", bale, coloured, new Vector3(-7f, 0, 12f), 10f);
-        Visual(cars, "bale", bale, coloured, new Vector3(-8.6f, 0, 11f), 80f);
-        Visual(cars, "bale", bale, coloured, new Vector3(-7.8f, 1.35f, 11.5f), 40f);
+        var gate = new Vector3(FieldCentre.X, 0, FieldCentre.Z - FieldDepth / 2 - 1.5f);
+        Visual(cars, "trailer", trailer, coloured, gate + new Vector3(9f, 0, -7f), 20f);
+        Visual(cars, "bale", bale, coloured, gate + new Vector3(-8f, 0, -4f), 10f);
+        Visual(cars, "bale", bale, coloured, gate + new Vector3(-9.6f, 0, -5f), 80f);
+        Visual(cars, "bale", bale, coloured, gate + new Vector3(-8.8f, 1.35f, -4.5f), 40f);
         return cars;
     }
 
@@ -577,7 +584,7 @@ public static partial class FieldLevelScene
         if (ctx.Plough == null)
         {
             var plough = SceneObject.Create("Plough", root);
-            Place(plough, StartPoint + new Vector3(0, 0.6f, -2f));
+            Place(plough, StartPoint + new Vector3(0, 0.6f, -3f));
             var body = plough.Add<RigidBody>();
             body.IsKinematic = true;
             body.UseGravity = false;
