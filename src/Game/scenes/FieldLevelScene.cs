@@ -283,8 +283,8 @@ public static partial class FieldLevelScene
         spray.SetActive(false);
 
         var cam = SceneObject.Create("wateringCamera", plane);
-        Place(cam, FieldCentre + new Vector3(0f, 24f, -30f));
-        cam.Transform.LookAt(FieldCentre + new Vector3(0, 0, 2f));
+        Place(cam, FieldCentre + new Vector3(0f, 31f, -31f));
+        cam.Transform.LookAt(FieldCentre + new Vector3(0, 0, 3.5f));
         var camera = cam.Add<Camera>();
         camera.FieldOfView = 50f;
         camera.Far = 1000f;
