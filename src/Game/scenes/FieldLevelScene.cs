@@ -20,8 +20,6 @@ public static partial class FieldLevelScene
     public static readonly Vector3 FieldCentre = Vector3.Zero;
     public const float FieldWidth = 36f, FieldDepth = 36f;
     public static readonly Vector3 MarketPoint = new(-28f, 0f, 100f);
-    /// <summary>Where the vehicle waits when the level starts, on the road south of the gate, facing +z.</summary>
-    public static Vector3 StartPoint => FieldLevelVehicle.VehicleStart;
     /// <summary>The road running east to west behind the start, where the market road begins.</summary>
     private const float CrossRoadZ = -34f;
 
@@ -57,7 +55,7 @@ public static partial class FieldLevelScene
         Place(SceneObject.Create("arrowPosition", field), FieldCentre + new Vector3(0, 3f, 0));
         Place(SceneObject.Create("arrowPositions", field), MarketPoint + new Vector3(0, 3f, 0));
 
-        StandInsWhereMissing(ctx);
+        PrepareImplement(ctx);
         BuildGround(field);
         BuildRoads(field);
         BuildFences(field);
@@ -571,105 +569,40 @@ public static partial class FieldLevelScene
         return group;
     }
 
-    // ---------------------------------------------------------------- stand-ins for parts not built yet
+    // ---------------------------------------------------------------- what the other parts provide
 
     /// <summary>
-    /// Plain objects for whatever the vehicle, HUD and panel parts have not provided, so the field works on its
-    /// own: a kinematic "Plough" with the controller's box trigger and audio source, the switched objects, a
-    /// canvas with the texts and control sets, and a watering button bound to the watering handlers.
+    /// The implement carries the controller's own box trigger (off until the plough button lowers it) and audio
+    /// source; everything else the controller switches comes from the vehicle, HUD and panel parts.
     /// </summary>
-    private static void StandInsWhereMissing(FieldLevelContext ctx)
+    private static void PrepareImplement(FieldLevelContext ctx)
     {
-        var root = ctx.Root;
-        if (ctx.Plough == null)
-        {
-            var plough = SceneObject.Create("Plough", root);
-            Place(plough, StartPoint + new Vector3(0, 0.6f, -3f));
-            var body = plough.Add<RigidBody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
-            // The plough button switches this on to play the lowering.
-            plough.Add<Engine.Animation.Animator>().Enabled = false;
-            ctx.Plough = plough;
-        }
-        var implement = ctx.Plough;
-        if (implement.Get<BoxCollider>() == null)
-        {
-            var box = implement.Add<BoxCollider>();
-            box.Size = new Vector3(3.6f, 1.2f, 1.4f);
-        }
-        var trigger = implement.Get<BoxCollider>()!;
+        Require(ctx.Plough, "the vehicle's \"Plough\" implement");
+        Require(ctx.Tractor, "the tractor");
+        Require(ctx.Harvester, "the harvester");
+        Require(ctx.PlowTool, "the plough attachment");
+        Require(ctx.SeedingTool, "the seed drill");
+        if (ctx.TractorWheels.Length < 4) throw new InvalidOperationException("the field level needs the tractor's four wheels from the vehicle part");
+        Require(ctx.Canvas, "the HUD canvas");
+        Require(ctx.MainPanel, "the HUD's main panel");
+        Require(ctx.ArrowControl, "the arrow steering controls");
+        Require(ctx.AircraftControl, "the aircraft steering controls");
+        Require(ctx.WateringButton, "the watering button");
+        Require(ctx.Instruction, "the instruction text");
+        Require(ctx.InstructionToTap, "the hint beside the action button");
+        Require(ctx.LevelComplete, "the level-complete panel");
+
+        var implement = ctx.Plough!;
+        var trigger = implement.Get<BoxCollider>() ?? implement.Add<BoxCollider>();
+        trigger.Size = new Vector3(3.6f, 1.2f, 1.4f);
         trigger.IsTrigger = true;
         trigger.Enabled = false;
         if (implement.Get<AudioSource>() == null) implement.Add<AudioSource>();
+    }
 
-        SceneObject Plain(string name, bool active)
-        {
-            var o = SceneObject.Create(name, root);
-            o.SetActive(active);
-            return o;
-        }
-        ctx.Tractor ??= Plain("tractor", true);
-        ctx.Harvester ??= Plain("harvester", false);
-        if (ctx.TractorWheels.Length < 4)
-            ctx.TractorWheels = new[] { Plain("tractorwheel1", true), Plain("tractorwheel2", true), Plain("tractorwheel3", true), Plain("tractorwheel4", true) };
-        ctx.PlowTool ??= Plain("plowTool", true);
-        ctx.SeedingTool ??= Plain("seedingTool", false);
-        ctx.LevelComplete ??= Plain("levelComplete", false);
-        if (ctx.LevelCamera == null)
-        {
-            var cam = Plain("LevelCamera", true);
-            cam.Tag = Camera.MainTag;
-            Place(cam, StartPoint + new Vector3(0, 9f, -14f));
-            cam.Transform.LookAt(StartPoint + new Vector3(0, 0, 16f));
-            cam.Add<Camera>().FieldOfView = 55f;
-            ctx.LevelCamera = cam;
-        }
-
-        if (ctx.Canvas == null)
-        {
-            var canvas = Plain("Canvas", true);
-            canvas.Add<Canvas>();
-            ctx.Canvas = canvas;
-        }
-        var ui = ctx.Canvas;
-        SceneObject UiPlain(string name, bool active)
-        {
-            var o = UiObject(ui, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-            o.SetActive(active);
-            return o;
-        }
-        ctx.MainPanel ??= UiPlain("mainPanel", true);
-        ctx.ArrowControl ??= UiPlain("arrowControl", true);
-        ctx.AircraftControl ??= UiPlain("airfcraftControl", false);
-        if (ctx.Instruction == null)
-        {
-            ctx.Instruction = UiObject(ui, "instruction", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -80f), new Vector2(600, 90));
-            var t = ctx.Instruction.Add<UIText>();
-            t.FontSize = 30f;
-            t.Color = Palette.Text;
-        }
-        if (ctx.InstructionToTap == null)
-        {
-            ctx.InstructionToTap = UiObject(ui, "instructionToTap", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(200, 70));
-            var t = ctx.InstructionToTap.Add<UIText>();
-            t.FontSize = 24f;
-            t.Color = Palette.Text;
-        }
-        if (ctx.Buttons == null)
-        {
-            ctx.Buttons = Plain("buttons", true).Add<buttons>();
-        }
-        if (ctx.WateringButton == null)
-        {
-            var button = UiObject(ui, "wateringButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(150f, 150f));
-            Image(button, Palette.Water, 75f);
-            var b = button.Add<UIButton>();
-            b.OnPressed(ctx.Buttons, nameof(buttons.wateringButtonPressed));
-            b.OnReleased(ctx.Buttons, nameof(buttons.wateringButtonNotPressed));
-            button.SetActive(false);
-            ctx.WateringButton = button;
-        }
+    private static void Require(SceneObject? part, string what)
+    {
+        if (part == null) throw new InvalidOperationException($"the field level needs {what}, which another part of the build provides");
     }
 }
 
