@@ -26,7 +26,7 @@ public static class FieldArt
     private static readonly Lazy<Texture> _puff = new(Puff);
     private static readonly Lazy<SpriteCollection> _crops = new(Crops);
     private static readonly Lazy<Mesh> _seed = new(SeedMound);
-    private static readonly Lazy<Mesh> _corn = new(() => CornPlant(CornHeight / CornGrowth));
+    private static readonly Lazy<Mesh> _corn = new(() => CornPlant(1f / CornGrowth));
     private static readonly Lazy<Mesh> _arrow = new(Arrow);
     private static readonly Lazy<Mesh> _stall = new(MarketStall);
     private static readonly Lazy<Mesh> _cloud = new(Cloud);

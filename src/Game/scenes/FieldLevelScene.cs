@@ -316,6 +316,9 @@ public static partial class FieldLevelScene
     // ---------------------------------------------------------------- pieces
 
     private static Material? _seedMaterial, _cornMaterial;
+
+    /// <summary>A planted corn seed shows as a young plant a sixth of its grown height (the harvest scales it to 120).</summary>
+    private const float CornSeedScale = 20f;
     private static Material? _cropMaterial;
 
     /// <summary>The slot's field object: its seed pieces and crop pieces in rows along z, inactive until chosen.</summary>
@@ -331,7 +334,7 @@ public static partial class FieldLevelScene
             for (int k = 0; k < cols; k++)
             {
                 var p = Cell(k, cols, r, seedRows, 0f);
-                if (corn) CornPiece(root, p, ColliderDetectionForMesh.SeedTag, 4f, true);
+                if (corn) CornPiece(root, p, ColliderDetectionForMesh.SeedTag, CornSeedScale, true);
                 else SeedPiece(root, p);
             }
         int crops = (int)slot.HarvestCount;
