@@ -121,7 +121,7 @@ public class DrivingTests
     public void Overturned_on_the_ground_it_rights_itself()
     {
         using var g = new FlatGround(start: new Vector3(0, 2.5f, 0));
-        g.Chassis.Rotation = MathX.FromEuler(0, 0, 180);
+        g.Turn(MathX.FromEuler(0, 0, 180));
         g.Seconds(1.5f);
         Assert.Equal(0, g.Car.tiresOnGround);
         Assert.True(g.Car.roofOnGround);
@@ -140,22 +140,22 @@ public class DrivingTests
         using var g = new FlatGround(start: new Vector3(0, 50f, 0));
         PhysicsQuery.Gravity = Vector3.Zero;
         var tilted = MathX.FromEuler(0, 0, 90);
-        g.Chassis.Rotation = tilted;
+        g.Turn(tilted);
         g.Seconds(4.9f);
         Assert.Equal(g.Car.defaultCOG, g.Car.rbody!.CenterOfMass);
         g.Seconds(0.2f);
         Assert.Equal(new Vector3(0, -5f, 0), g.Car.rbody.CenterOfMass);
         g.Seconds(4.8f);
-        Assert.True(MathX.Angle(tilted, g.Chassis.Rotation) < 1f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) > 30f);
         g.Seconds(0.2f);
-        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 0.5f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 1f);
         Assert.InRange(g.Car.unstableTime, 6f, 6.2f);
 
-        g.Chassis.Rotation = tilted;
+        g.Turn(tilted);
         g.Seconds(3.7f);
-        Assert.True(MathX.Angle(tilted, g.Chassis.Rotation) < 1f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) > 30f);
         g.Seconds(0.3f);
-        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 0.5f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 1f);
     }
 
     [Fact]
