@@ -401,8 +401,8 @@ public static class VehicleArt
         for (int i = 0; i < 3; i++)
         {
             float z = -0.9f + i * 0.9f;
-            p.Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(-0.45f, 0.07f, z), new Vector3(0, 40, 0))
-             .Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(0.45f, 0.07f, z), new Vector3(0, -40, 0));
+            p.Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(-0.45f, 0.07f, z), new Vector3(0, -40, 0))
+             .Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(0.45f, 0.07f, z), new Vector3(0, 40, 0));
         }
         return p.Build("boost pad");
     }
