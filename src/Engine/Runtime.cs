@@ -112,7 +112,7 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         Preferences.Save();
-        Physics?.Dispose();
+        _physics?.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -50,6 +50,10 @@ public sealed class GameFixture : IDisposable
         Drag.setPosOnUP = default;
         BgSoundController.instance = null;
         GameManager.instance = null;
+        AdService.NoAdsThisRun = false;
+        GameSettings.Reset();
+        SecondAdNetwork.Reset();
+        TipCard.Reset();
     }
 
     public void Dispose() => Runtime.Dispose();

@@ -118,8 +118,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Every move bumps the whole subtree's versions, so renderers and bodies below never miss one.
         Version++;
-        if (_dirty) return;
         _dirty = true;
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();

@@ -1,9 +1,301 @@
+using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Physics2D;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
-/// <summary>Builds this scene's objects (its owner replaces this first cut).</summary>
-public static class FarmMapScene
+/// <summary>
+/// Scene 1, the farm map, seen from above by an orthographic camera at the origin (one world unit is one
+/// reference pixel). Six fields in a 3 × 2 grid, the crop tray along the bottom, the garage with the vehicle
+/// carousel on the left, the barn on the right. The map object "selection" carries <see cref="selectionOfField"/>.
+/// </summary>
+public static partial class FarmMapScene
 {
-    public static void Build(Runtime rt) => SceneObject.Create("FarmMapScene root");
+    // Layout, in world units (y up, the screen's centre at the origin).
+    public static readonly float[] FieldColumns = { 14f, 205f, 396f };
+    public static readonly float[] FieldRows = { 205f, 45f };
+    public const float TrayY = -282f, TrayX = 150f, IconSpacing = 110f;
+    public static readonly Vector2 GaragePosition = new(-350f, 40f);
+    public const float CarouselCentre = -350f, CarouselParked = -166f, CarouselY = -20f, VehicleScale = 0.85f;
+    public static readonly Vector2 BarnPosition = new(575f, 160f);
+    public static readonly Vector2 BackPosition = new(-590f, 310f);
+
+    /// <summary>The drop area of each slot, by the name the crop icons look for.</summary>
+    public static readonly string[] DropAreaNames = { "field1", "field2", "field3", "feld4", "field5", "field6" };
+
+    /// <summary>The crop icon of each slot, by the name that decides its drop target.</summary>
+    public static readonly string[] IconNames = { "wheat", "corn", "rice", "cotton", "sunflower", "sugarcane" };
+
+    /// <summary>Lock names of slots 2 … 6 (crop lock, field lock), as the map controller knows them.</summary>
+    private static readonly (string crop, string field)[] LockNames =
+    {
+        ("cornLock", "cornFieldLock"), ("riceLock", "riceFieldLock"), ("pumpkinLock", "pumpkinFieldLock"),
+        ("sunflowerLock", "sunflowerFieldLock"), ("cabbageLock", "cabbageFieldLock"),
+    };
+
+    public static void Build(Runtime rt)
+    {
+        var ctx = new FarmMapContext { Runtime = rt, Root = SceneObject.Create("FarmMap") };
+        BuildCamera(ctx);
+        BuildGround(ctx);
+        BuildGarage(ctx);
+        BuildFields(ctx);
+        BuildTray(ctx);
+        BuildHints(ctx);
+        BuildBarnAndBack(ctx);
+        BuildCanvas(ctx);
+        BuildSelection(ctx);
+        BuildButtons(ctx);
+    }
+
+    /// <summary>The menus' button controller on this scene (carousel moves): added by the menus' part of this builder.</summary>
+    static partial void BuildButtons(FarmMapContext ctx);
+
+    // ---- parts ----
+
+    private static void BuildCamera(FarmMapContext ctx)
+    {
+        var o = SceneObject.Create("Main Camera", ctx.Root);
+        o.Tag = Camera.MainTag;
+        var cam = o.Add<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 360f;
+        // Icons come back to depth 0 on release, which is the camera's own plane: see both sides of it.
+        cam.Near = -1000f;
+        cam.Far = 1000f;
+        cam.ClearColor = Palette.Grass;
+        cam.FogStart = 1f;
+        ctx.Camera = cam;
+    }
+
+    private static void BuildGround(FarmMapContext ctx)
+    {
+        var ground = Sprite("ground", ctx.Root, FarmMapArt.Ground, Vector2.Zero, -100);
+        ground.Transform.LocalScale = new Vector3(FarmMapArt.GroundScale, FarmMapArt.GroundScale, 1f);
+        Sprite("pond", ctx.Root, FarmMapArt.Pond, new Vector2(-470f, -250f), -90);
+        for (int i = 0; i < 4; i++) Sprite("fence", ctx.Root, FarmMapArt.FenceH, new Vector2(-4f + i * 160f, 292f), -80);
+        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(-440f, 262f), -60);
+        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(-250f, 300f), -60);
+        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(598f, -110f), -60);
+        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(-600f, -150f), -60);
+        Sprite("bush", ctx.Root, FarmMapArt.Bush, new Vector2(540f, -30f), -70);
+        Sprite("bush", ctx.Root, FarmMapArt.Bush, new Vector2(-310f, -175f), -70);
+        Sprite("bush", ctx.Root, FarmMapArt.Bush, new Vector2(590f, 300f), -70);
+        Sprite("hay bale", ctx.Root, FarmMapArt.HayBale, new Vector2(612f, 62f), -70);
+        Sprite("hay bale", ctx.Root, FarmMapArt.HayBale, new Vector2(565f, 52f), -70);
+    }
+
+    private static void BuildGarage(FarmMapContext ctx)
+    {
+        var g = GaragePosition;
+        Sprite("garageInside", ctx.Root, FarmMapArt.GarageDoor, new Vector2(g.X, g.Y - 51f), -15);
+        var items = new SceneObject[FarmMapArt.VehicleCount];
+        for (int i = 0; i < items.Length; i++)
+        {
+            // Item 0 on show in the door; the others wait behind the right-hand wall.
+            float x = i == 0 ? CarouselCentre : CarouselParked;
+            var v = Sprite($"vehicle{i}", ctx.Root, FarmMapArt.FirstVehicle + i, new Vector2(x, CarouselY), -12);
+            v.Transform.LocalScale = new Vector3(VehicleScale, VehicleScale, 1f);
+            items[i] = v;
+        }
+        ctx.CarouselItems = items;
+        Sprite("garage", ctx.Root, FarmMapArt.GarageWall, g, -5);
+    }
+
+    private static void BuildFields(FarmMapContext ctx)
+    {
+        for (int slot = 1; slot <= 6; slot++)
+        {
+            var at = FieldCentre(slot);
+            var area = Sprite(DropAreaNames[slot - 1], ctx.Root, FarmMapArt.Plot, at, -30);
+            var button = SceneObject.Create($"field{slot}Button", area);
+            button.Tag = FieldSlots.All[slot - 1].Slot;
+            Place(button, at, 5);
+            var look = button.Add<SpriteRenderer>();
+            look.Collection = FarmMapArt.FieldLooks(slot);
+            look.SpriteId = FarmMapArt.BareLook;
+            look.SortingOrder = 5;
+            var col = button.Add<BoxCollider2D>();
+            col.Size = new Vector2(FarmMapArt.FieldWidth, FarmMapArt.FieldHeight);
+            col.SortingOrder = 5;
+            col.Enabled = false;
+            ctx.FieldButtons[slot - 1] = button;
+            if (slot > 1) ctx.FieldLocks[slot - 1] = Sprite(LockNames[slot - 2].field, area, FarmMapArt.FieldLock, at, 10);
+        }
+    }
+
+    private static void BuildTray(FarmMapContext ctx)
+    {
+        Sprite("cropTray", ctx.Root, FarmMapArt.Tray, new Vector2(TrayX, TrayY), -25);
+        for (int slot = 1; slot <= 6; slot++)
+        {
+            var at = IconPosition(slot);
+            Sprite("traySlot", ctx.Root, FarmMapArt.TraySlot, at, -22);
+            var icon = Sprite(IconNames[slot - 1], ctx.Root, FarmMapArt.IconOf(slot), at, 0);
+            var col = icon.Add<CircleCollider2D>();
+            col.Radius = FarmMapArt.IconSize / 2f - 2f;
+            // Wheat is never locked; the others wait for their unlock.
+            col.Enabled = slot == 1;
+            icon.Add<Drag>();
+            ctx.Icons[slot - 1] = icon;
+            if (slot > 1) ctx.CropLocks[slot - 1] = Sprite(LockNames[slot - 2].crop, ctx.Root, FarmMapArt.IconLock, at, 12);
+        }
+    }
+
+    private static void BuildHints(FarmMapContext ctx)
+    {
+        // hand: drag the wheat onto field 1; hand1: then tap field 1.
+        var wheatAt = IconPosition(1);
+        var fieldAt = FieldCentre(1);
+        var hand = Sprite("hand", ctx.Root, FarmMapArt.Hand, wheatAt, 20);
+        var h = hand.Add<HandHint>();
+        h.drag = true;
+        h.from = hand.Transform.Position;
+        h.to = new Vector3(fieldAt.X, fieldAt.Y, hand.Transform.Position.Z);
+        h.period = 2.2f;
+        ctx.Hand = hand;
+
+        var hand1 = Sprite("hand1", ctx.Root, FarmMapArt.Hand, fieldAt - new Vector2(0f, 12f), 20);
+        var t = hand1.Add<HandHint>();
+        t.from = hand1.Transform.Position;
+        t.period = 1.4f;
+        hand1.SetActive(false);
+        ctx.Hand1 = hand1;
+    }
+
+    private static void BuildBarnAndBack(FarmMapContext ctx)
+    {
+        var barn = Sprite("barn", ctx.Root, FarmMapArt.BarnClosed, BarnPosition, 0);
+        barn.Transform.LocalScale = new Vector3(0.87f, 0.87f, 1f);
+        var barnCol = barn.Add<BoxCollider2D>();
+        barnCol.Size = new Vector2(130f, 128f);
+        var door = barn.Add<BarnDoor>();
+        door.closedLook = FarmMapArt.BarnClosed;
+        door.openLook = FarmMapArt.BarnOpen;
+        ctx.Barn = door;
+
+        var back = Sprite("backButton", ctx.Root, FarmMapArt.BackButton, BackPosition, 30);
+        back.Tag = "backButton";
+        var backCol = back.Add<CircleCollider2D>();
+        backCol.Radius = 34f;
+        backCol.SortingOrder = 30;
+    }
+
+    private static void BuildCanvas(FarmMapContext ctx)
+    {
+        var canvasObject = SceneObject.Create("Canvas", ctx.Root);
+        ctx.Canvas = canvasObject.Add<Canvas>();
+        // Scaled by the height like the camera's view, so a canvas point from the centre is a world point.
+        ctx.Canvas.MatchHeight = 1f;
+
+        // Carousel buttons either side of the garage door.
+        ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
+        ctx.NextButton = ArrowButton(canvasObject, "nextButton", FarmMapArt.NextArrow, GaragePosition.X + 120f);
+
+        var panel = SceneObject.Create("loadingPanel", canvasObject);
+        var rect = panel.Add<UIRect>();
+        rect.Stretch();
+        var dim = panel.Add<UIImage>();
+        dim.Color = Color.Black.WithAlpha(0.55f);
+        dim.BlocksPointer = true;
+        var outline = UiBox(panel, "card outline", new Vector2(372f, 152f), Palette.PanelOutline, Palette.PanelRadius + 3f);
+        var card = UiBox(outline, "card", new Vector2(366f, 146f), Palette.Panel, Palette.PanelRadius);
+        var label = SceneObject.Create("loading text", card);
+        label.Add<UIRect>().Stretch();
+        var text = label.Add<UIText>();
+        text.Text = "Loading...";
+        text.FontSize = 44f;
+        text.Color = Palette.Text;
+        panel.SetActive(false);
+        ctx.LoadingPanel = panel;
+        ctx.Barn!.loadingPanel = panel;
+    }
+
+    private static void BuildSelection(FarmMapContext ctx)
+    {
+        var o = SceneObject.Create("selection", ctx.Root);
+        var s = o.Add<selectionOfField>();
+        var b = ctx.FieldButtons;
+        (s.field1Button, s.field2Button, s.field3Button, s.field4Button, s.field5Button, s.field6Button) = (b[0], b[1], b[2], b[3], b[4], b[5]);
+        var c = ctx.CropLocks;
+        (s.cornLock, s.riceLock, s.pumpkinLock, s.sunflowerLock, s.cabbageLock) = (c[1], c[2], c[3], c[4], c[5]);
+        var f = ctx.FieldLocks;
+        (s.cornFieldLock, s.riceFieldLock, s.pumpkinFieldLock, s.sunflowerFieldLock, s.cabbageFieldLock) = (f[1], f[2], f[3], f[4], f[5]);
+        s.loadingPanel = ctx.LoadingPanel!;
+        // The map's crop objects are the tray icons: "cotton" is the pumpkin field's crop, "sugarcane" the cabbage field's.
+        var i = ctx.Icons;
+        (s.wheat, s.corn, s.rice, s.pumpkin, s.sunflower, s.cabbage) = (i[0], i[1], i[2], i[3], i[4], i[5]);
+        s.hand = ctx.Hand!;
+        s.hand1 = ctx.Hand1!;
+        ctx.Selection = s;
+    }
+
+    // ---- helpers ----
+
+    public static Vector2 FieldCentre(int slot) => new(FieldColumns[(slot - 1) % 3], FieldRows[(slot - 1) / 3]);
+
+    public static Vector2 IconPosition(int slot) => new(TrayX + (slot - 3.5f) * IconSpacing, TrayY);
+
+    /// <summary>A sprite from the props collection; depth follows the sorting order so nearer layers draw on top.</summary>
+    private static SceneObject Sprite(string name, SceneObject parent, int id, Vector2 at, int order)
+    {
+        var o = SceneObject.Create(name, parent);
+        Place(o, at, order);
+        var r = o.Add<SpriteRenderer>();
+        r.Collection = FarmMapArt.Props;
+        r.SpriteId = id;
+        r.SortingOrder = order;
+        return o;
+    }
+
+    // The icons sit at depth 0, where a release puts them back; other layers in front of or behind them.
+    private static void Place(SceneObject o, Vector2 at, int order) =>
+        o.Transform.Position = new Vector3(at.X, at.Y, order == 0 ? 0f : -order * 0.05f);
+
+    private static SceneObject ArrowButton(SceneObject canvas, string name, int spriteId, float worldX)
+    {
+        var o = SceneObject.Create(name, canvas);
+        var rect = o.Add<UIRect>();
+        rect.Size = new Vector2(64f, 64f);
+        rect.Position = new Vector2(worldX, GaragePosition.Y - 165f);
+        var image = o.Add<UIImage>();
+        var sprite = FarmMapArt.Props.Get(spriteId)!;
+        image.SetSprite(FarmMapArt.Props.Texture, sprite.Rect);
+        o.Add<UIButton>();
+        return o;
+    }
+
+    private static SceneObject UiBox(SceneObject parent, string name, Vector2 size, Color color, float radius)
+    {
+        var o = SceneObject.Create(name, parent);
+        var rect = o.Add<UIRect>();
+        rect.Size = size;
+        var image = o.Add<UIImage>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return o;
+    }
+}
+
+/// <summary>What the parts of the farm map's build hand each other (and the menus' part, the carousel).</summary>
+public sealed class FarmMapContext
+{
+    public required Runtime Runtime { get; init; }
+    public required SceneObject Root { get; init; }
+    public Camera? Camera;
+    /// <summary>Vehicle carousel items 0 … 3 along x; item 0 on show at x = −350.</summary>
+    public SceneObject[] CarouselItems = Array.Empty<SceneObject>();
+    public SceneObject? PreviousButton, NextButton;
+    public readonly SceneObject[] FieldButtons = new SceneObject[6];
+    /// <summary>Index 0 (wheat's field) stays empty: wheat is never locked.</summary>
+    public readonly SceneObject[] FieldLocks = new SceneObject[6];
+    public readonly SceneObject[] CropLocks = new SceneObject[6];
+    public readonly SceneObject[] Icons = new SceneObject[6];
+    public SceneObject? Hand, Hand1, LoadingPanel;
+    public BarnDoor? Barn;
+    public Canvas? Canvas;
+    public selectionOfField? Selection;
 }

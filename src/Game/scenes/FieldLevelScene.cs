@@ -1,21 +1,35 @@
+using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
+using SixFields.Engine.Physics;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
 /// <summary>
 /// Scene 2, the field level, for all six slots. The build runs in a fixed order and hands one
-/// <see cref="FieldLevelContext"/> through the parts: the vehicle (FieldLevelScene.Vehicle.cs), the field and
-/// pieces (this file), the HUD (FieldLevelScene.Hud.cs), the level-complete panel (FieldLevelScene.Panel.cs)
-/// and the roadside props (FieldLevelScene.Props.cs).
+/// <see cref="FieldLevelContext"/> through the parts: the vehicle (FieldLevelScene.Vehicle.cs), the HUD
+/// (FieldLevelScene.Hud.cs), the level-complete panel (FieldLevelScene.Panel.cs), the field and its pieces
+/// (this file) and the roadside props (FieldLevelScene.Props.cs).
 /// </summary>
 public static partial class FieldLevelScene
 {
+    /// <summary>Centre of the field on the ground, its size, and the delivery point at the end of the market road.</summary>
+    public static readonly Vector3 FieldCentre = new(0f, 0f, 40f);
+    public const float FieldWidth = 36f, FieldDepth = 44f;
+    public static readonly Vector3 MarketPoint = new(-28f, 0f, 140f);
+    /// <summary>Where the vehicle waits when the level starts, facing +z toward the field.</summary>
+    public static readonly Vector3 StartPoint = new(0f, 0f, 0f);
+
     public static void Build(Runtime rt)
     {
         var ctx = new FieldLevelContext { Runtime = rt, Root = SceneObject.Create("FieldLevel") };
         BuildVehicle(ctx);
         BuildHud(ctx);
         BuildPanel(ctx);
+        BuildField(ctx);
         BuildProps(ctx);
     }
 
@@ -30,6 +44,614 @@ public static partial class FieldLevelScene
 
     /// <summary>Houses, animals, breakable props along the road.</summary>
     static partial void BuildProps(FieldLevelContext ctx);
+
+    // ---------------------------------------------------------------- the field part
+
+    /// <summary>Ground, road, the six fields with their pieces and planes, the selling point, the bar and the panels, and the controller on "Plough".</summary>
+    private static void BuildField(FieldLevelContext ctx)
+    {
+        var field = SceneObject.Create("Field", ctx.Root);
+        // Looked up by name every frame: made early so the search ends quickly.
+        Place(SceneObject.Create("arrowPosition", field), FieldCentre + new Vector3(0, 3f, 0));
+        Place(SceneObject.Create("arrowPositions", field), MarketPoint + new Vector3(0, 3f, 0));
+
+        StandInsWhereMissing(ctx);
+        BuildGround(field);
+        BuildRoads(field);
+        BuildFences(field);
+        BuildSky(field);
+        BuildMarketStall(field);
+
+        var area = SceneObject.Create("fieldArea", field);
+        area.Tag = ColliderDetectionForMesh.FieldAreaTag;
+        Place(area, FieldCentre + new Vector3(0, 2f, 0));
+        var areaBox = area.Add<BoxCollider>();
+        areaBox.IsTrigger = true;
+        areaBox.Size = new Vector3(FieldWidth + 2f, 4f, FieldDepth + 2f);
+
+        var cropPlanes = new SceneObject[6];
+        var wateringPlanes = new SceneObject[6];
+        var sprays = new SceneObject[6];
+        foreach (var slot in FieldSlots.All)
+        {
+            int i = slot.Number - 1;
+            cropPlanes[i] = CropPlane(field, slot);
+            wateringPlanes[i] = WateringPlane(field, slot, ctx, out sprays[i]);
+        }
+        ctx.WateringObjects = sprays;
+        if (ctx.Buttons != null) ctx.Buttons.wateringObjects = sprays;
+
+        // The field objects start before the controller, so its start-up finds the selected field's pieces.
+        var chooser = SceneObject.Create("selectedField", field);
+        var selected = chooser.Add<selectedField>();
+        foreach (var slot in FieldSlots.All) selected.fields[slot.Number - 1] = Pieces(field, slot);
+
+        var selling = SellingPoint(field);
+        var ui = BuildFieldUi(ctx);
+        var plough = ctx.Plough!;
+        var dust = Dust(plough);
+        var arrow = Arrow(ctx.Vehicle ?? plough);
+        var cars = CarsPackage(field);
+
+        var c = plough.Add<ColliderDetectionForMesh>();
+        c.levelComplete = ctx.LevelComplete!;
+        c.plowTool = ctx.PlowTool!;
+        c.seedingTool = ctx.SeedingTool!;
+        c.airfcraftControl = ctx.AircraftControl!;
+        c.arrowControl = ctx.ArrowControl!;
+        c.carsPakage = cars;
+        c.wateringButton = ctx.WateringButton!;
+        c.tractor = ctx.Tractor!;
+        c.harvester = ctx.Harvester!;
+        c.tractorwheel1 = ctx.TractorWheels[0];
+        c.tractorwheel2 = ctx.TractorWheels[1];
+        c.tractorwheel3 = ctx.TractorWheels[2];
+        c.tractorwheel4 = ctx.TractorWheels[3];
+        c.DustParticles = dust;
+        c.arrow = arrow;
+        c.tractorOn = FieldSounds.TractorStart;
+        c.TractorRunning = FieldSounds.TractorRunning;
+        c.wheatPlane = cropPlanes[0];
+        c.cornPlane = cropPlanes[1];
+        c.ricePlane = cropPlanes[2];
+        c.pumpkinPlane = cropPlanes[3];
+        c.sugarCanePlane = cropPlanes[4];
+        c.cabbagePlane = cropPlanes[5];
+        c.wheatWPlane = wateringPlanes[0];
+        c.cornWPlane = wateringPlanes[1];
+        c.riceWPlane = wateringPlanes[2];
+        c.pumpkinWPlane = wateringPlanes[3];
+        c.sugarWCanePlane = wateringPlanes[4];
+        c.cabbageWPlane = wateringPlanes[5];
+        c.mainPanel = ctx.MainPanel!;
+        c.loadingPanel = ui.Loading;
+        c.SellingPoint = selling;
+        c.fadeInPanel = ui.Fade;
+        c.stars = ui.Stars;
+        c.stars1 = ui.Stars1;
+        c.instruction = ctx.Instruction!.Get<UIText>()!;
+        c.instructionToTap = ctx.InstructionToTap!.Get<UIText>()!;
+        ctx.Controller = c;
+        var engine = plough.Get<AudioSource>()!;
+        engine.Loop = true;
+        engine.Volume = 0.5f;
+        plough.Add<TractorSoundAtStart>().controller = c;
+    }
+
+    private static void Place(SceneObject o, Vector3 position, float yaw = 0f)
+    {
+        o.Transform.Position = position;
+        if (yaw != 0f) o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+    }
+
+    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f)
+    {
+        var o = SceneObject.Create(name, parent);
+        Place(o, position, yaw);
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return o;
+    }
+
+    // ---------------------------------------------------------------- ground, roads, fences, sky
+
+    private static void BuildGround(SceneObject parent)
+    {
+        var mesh = MeshShapes.Plane(400f, 400f, 8, 8, "ground");
+        var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(60, 60)), new Vector3(0, 0, 40));
+        ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
+        Visual(parent, "fieldBase", MeshShapes.Plane(FieldWidth + 3f, FieldDepth + 3f, 1, 1, "field base"),
+            FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(6, 7)), FieldCentre + new Vector3(0, 0.01f, 0));
+    }
+
+    private static void BuildRoads(SceneObject parent)
+    {
+        var road = FieldArt.Textured("road", FieldArt.RoadTexture, new Vector2(1, 1));
+        void Strip(string name, Vector3 from, Vector3 to)
+        {
+            var d = to - from;
+            float len = d.Length();
+            var m = MeshShapes.Plane(6f, len, 1, 1, name);
+            var material = new Material(road, name) { MainTextureScale = new Vector2(1, len / 12f) };
+            var o = Visual(parent, name, m, material, (from + to) / 2 + new Vector3(0, 0.02f, 0));
+            o.Transform.LookAt(o.Transform.Position + d);
+        }
+        Strip("roadToField", StartPoint + new Vector3(0, 0, -14f), new Vector3(0, 0, FieldCentre.Z - FieldDepth / 2 - 1f));
+        Strip("roadAcross", new Vector3(3f, 0, -8f), new Vector3(MarketPoint.X - 3f, 0, -8f));
+        Strip("roadToMarket", new Vector3(MarketPoint.X, 0, -11f), MarketPoint + new Vector3(0, 0, 8f));
+    }
+
+    private static void BuildFences(SceneObject parent)
+    {
+        var wood = FieldArt.VertexColoured("fence");
+        float x0 = FieldCentre.X - FieldWidth / 2 - 1.5f, x1 = FieldCentre.X + FieldWidth / 2 + 1.5f;
+        float z0 = FieldCentre.Z - FieldDepth / 2 - 1.5f, z1 = FieldCentre.Z + FieldDepth / 2 + 1.5f;
+        float gap = 5f, side = (x1 - x0 - 2 * gap) / 2;
+        var fences = SceneObject.Create("fences", parent);
+        Visual(fences, "fenceNorth", FieldArt.Fence(x1 - x0), wood, new Vector3((x0 + x1) / 2, 0, z1));
+        Visual(fences, "fenceWest", FieldArt.Fence(z1 - z0), wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
+        Visual(fences, "fenceEast", FieldArt.Fence(z1 - z0), wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
+        // The south side leaves a gate where the road comes in.
+        Visual(fences, "fenceSouthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z0));
+        Visual(fences, "fenceSouthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z0));
+    }
+
+    private static void BuildSky(SceneObject parent)
+    {
+        var white = FieldArt.Flat("cloud", Color.White, lit: false);
+        var sky = SceneObject.Create("clouds", parent);
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 0.7f;
+            var p = new Vector3(MathF.Sin(a * 2.3f) * 120f, 45f + (i % 3) * 8f, 40f + MathF.Cos(a * 1.7f) * 130f);
+            var cloud = Visual(sky, "cloud", FieldArt.CloudMesh, white, p, i * 40f);
+            cloud.Transform.LocalScale = new Vector3(2.4f + (i % 2), 1.6f, 2f);
+        }
+    }
+
+    private static void BuildMarketStall(SceneObject parent)
+    {
+        Visual(parent, "marketStall", FieldArt.StallMesh, FieldArt.VertexColoured("stall"), MarketPoint + new Vector3(-7.5f, 0, 0), 90f);
+    }
+
+    // ---------------------------------------------------------------- planes
+
+    private static int SeedColumns(FieldSlot slot) => slot.SeedingTarget > 200 ? 12 : 10;
+
+    private static SceneObject CropPlane(SceneObject parent, FieldSlot slot)
+    {
+        var material = FieldArt.Textured(slot.CropPlane, FieldArt.TilledSoil, new Vector2(SeedColumns(slot), 5));
+        var o = Visual(parent, slot.CropPlane, MeshShapes.Plane(FieldWidth, FieldDepth, 1, 1, slot.CropPlane), material, FieldCentre + new Vector3(0, 0.03f, 0));
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SceneObject WateringPlane(SceneObject parent, FieldSlot slot, FieldLevelContext ctx, out SceneObject spray)
+    {
+        var plane = SceneObject.Create(slot.WateringPlane, parent);
+        Place(plane, FieldCentre);
+        var mesh = MeshShapes.Plane(FieldWidth, FieldDepth, 1, 1, slot.WateringPlane);
+        var tiling = new Vector2(SeedColumns(slot), 5);
+        var dry = Visual(plane, "defaultPlane", mesh, FieldArt.Textured("dry field", FieldArt.TilledSoil, tiling), FieldCentre + new Vector3(0, 0.03f, 0));
+        var wet = Visual(plane, "wateredPlane", mesh, FieldArt.Textured("watered field", FieldArt.WetSoilSprouts, tiling), FieldCentre + new Vector3(0, 0.03f, 0));
+        wet.SetActive(false);
+
+        var w = plane.Add<wateringPlants>();
+        w.defaultPlane = dry;
+        w.wateredPlane = wet;
+        w.levelComplete = ctx.LevelComplete!;
+        var posts = new SceneObject[4];
+        float hx = FieldWidth / 2 + 0.8f, hz = FieldDepth / 2 + 0.8f;
+        Vector3[] corners = { new(-hx, 0, -hz), new(hx, 0, -hz), new(-hx, 0, hz), new(hx, 0, hz) };
+        for (int k = 0; k < 4; k++)
+        {
+            posts[k] = Visual(plane, "water" + (k + 1), FieldArt.SprinklerMesh, FieldArt.VertexColoured("sprinkler"), FieldCentre + corners[k]);
+            var mist = SceneObject.Create("mist", posts[k]);
+            mist.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+            AimAt(mist, FieldCentre + new Vector3(0, 10f, 0));
+            Water(mist, 18f, 5f, 0.18f);
+        }
+        (w.water1, w.water2, w.water3, w.water4) = (posts[0], posts[1], posts[2], posts[3]);
+
+        // The slot's spray: a boom of nozzles over the middle of the field, turned on by the watering button.
+        spray = SceneObject.Create("spray", plane);
+        Place(spray, FieldCentre + new Vector3(0, 3.5f, 0));
+        for (int k = 0; k < 5; k++)
+        {
+            var nozzle = SceneObject.Create("nozzle", spray);
+            nozzle.Transform.LocalPosition = new Vector3(-14f + k * 7f, 0, (k % 2 == 0 ? -6f : 6f));
+            AimAt(nozzle, nozzle.Transform.Position + new Vector3(0, 0.6f, (k % 2 == 0 ? 1f : -1f)));
+            Water(nozzle, 70f, 7f, 0.3f);
+        }
+        spray.SetActive(false);
+
+        var cam = SceneObject.Create("wateringCamera", plane);
+        Place(cam, FieldCentre + new Vector3(0f, 24f, -30f));
+        cam.Transform.LookAt(FieldCentre + new Vector3(0, 0, 2f));
+        var camera = cam.Add<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Far = 500f;
+        camera.ClearColor = Palette.SkyTop;
+        // Over the follow camera while the field is watered.
+        camera.Depth = 5f;
+        plane.SetActive(false);
+        return plane;
+    }
+
+    private static void AimAt(SceneObject o, Vector3 target) => o.Transform.LookAt(target);
+
+    private static Material? _waterMaterial, _dustMaterial;
+
+    private static void Water(SceneObject o, float rate, float speed, float size)
+    {
+        var p = o.Add<ParticleSystem>();
+        p.SharedMaterial = _waterMaterial ??= new Material("water") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.EmissionRate = rate;
+        p.StartSpeed = speed;
+        p.StartSize = size;
+        p.EndSizeFactor = 2.2f;
+        p.Lifetime = 1.4f;
+        p.GravityScale = 0.8f;
+        p.ConeAngle = 14f;
+        p.StartColor = Palette.Water.WithAlpha(0.75f);
+        p.EndColor = Color.White.WithAlpha(0f);
+        p.MaxParticles = 200;
+    }
+
+    // ---------------------------------------------------------------- pieces
+
+    private static Material? _seedMaterial, _cornMaterial;
+    private static Material? _cropMaterial;
+
+    /// <summary>The slot's field object: its seed pieces and crop pieces in rows along z, inactive until chosen.</summary>
+    private static SceneObject Pieces(SceneObject parent, FieldSlot slot)
+    {
+        var root = SceneObject.Create(slot.Slot, parent);
+        Place(root, FieldCentre);
+        int cols = SeedColumns(slot);
+        bool corn = slot.Slot == "field2";
+        int seeds = corn ? 200 : (int)slot.SeedingTarget;
+        int seedRows = seeds / cols;
+        for (int r = 0; r < seedRows; r++)
+            for (int k = 0; k < cols; k++)
+            {
+                var p = Cell(k, cols, r, seedRows, 0f);
+                if (corn) CornPiece(root, p, ColliderDetectionForMesh.SeedTag, 4f, true);
+                else SeedPiece(root, p);
+            }
+        int crops = (int)slot.HarvestCount;
+        int cropCols = slot.HarvestCount > 200 ? cols * 2 : cols;
+        int cropRows = crops / cropCols;
+        for (int r = 0; r < cropRows; r++)
+            for (int k = 0; k < cropCols; k++)
+            {
+                var p = Cell(k, cropCols, r, cropRows, 0.5f);
+                if (corn) CornPiece(root, p, ColliderDetectionForMesh.CropTag, FieldArt.CornGrowth, false);
+                else CropPiece(root, p, slot);
+            }
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A cell centre of a grid over the field, nudged a little so rows look sown by hand.</summary>
+    private static Vector3 Cell(int col, int cols, int row, int rows, float rowShift)
+    {
+        float x = -FieldWidth / 2 + (col + 0.5f) * FieldWidth / cols;
+        float z = -FieldDepth / 2 + (row + 0.5f + rowShift * 0.5f) * FieldDepth / (rows + 0.5f);
+        uint h = (uint)(col * 73856093 ^ row * 19349663);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        float jx = ((h & 0xFF) / 255f - 0.5f) * 0.25f, jz = (((h >> 8) & 0xFF) / 255f - 0.5f) * 0.35f;
+        return FieldCentre + new Vector3(x + jx, 0, z + jz);
+    }
+
+    private static void SeedPiece(SceneObject root, Vector3 p)
+    {
+        var o = SceneObject.Create("seedPiece", root);
+        o.Tag = ColliderDetectionForMesh.SeedTag;
+        Place(o, p);
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = FieldArt.SeedMesh;
+        r.SharedMaterial = _seedMaterial ??= FieldArt.VertexColoured("seed");
+        r.Enabled = false;
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.6f, 0.6f, 0.6f);
+        box.Center = new Vector3(0, 0.3f, 0);
+    }
+
+    /// <summary>Corn is a mesh at every stage: a tiny sprout as a seed, full grown at the harvest's scale.</summary>
+    private static void CornPiece(SceneObject root, Vector3 p, string tag, float scale, bool asSeed)
+    {
+        var o = SceneObject.Create(asSeed ? "cornSeed" : "cornPiece", root);
+        o.Tag = tag;
+        Place(o, p, (p.X * 37f + p.Z * 11f) % 360f);
+        o.Transform.LocalScale = new Vector3(scale);
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = FieldArt.CornSeedMesh;
+        r.SharedMaterial = _cornMaterial ??= FieldArt.VertexColoured("corn");
+        r.Enabled = false;
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        // One size unit here is 1/120 of a grown plant.
+        box.Size = new Vector3(0.01f, 0.012f, 0.01f);
+        box.Center = new Vector3(0, 0.006f, 0);
+        box.Enabled = asSeed;
+    }
+
+    private static void CropPiece(SceneObject root, Vector3 p, FieldSlot slot)
+    {
+        var o = SceneObject.Create("cropPiece", root);
+        o.Tag = ColliderDetectionForMesh.CropTag;
+        Place(o, p);
+        float size = slot.Number switch { 4 => 1.6f, 6 => 1.25f, _ => 1f };
+        o.Transform.LocalScale = new Vector3(size);
+        var s = o.Add<SpriteRenderer>();
+        s.Collection = FieldArt.CropSprites;
+        s.SpriteId = FieldArt.CropSpriteOf(slot.Number);
+        s.Billboard = true;
+        s.SharedMaterial = _cropMaterial ??= new Material("crop") { Blend = BlendMode.Alpha, DoubleSided = true };
+        s.Enabled = false;
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.8f, 1.2f, 0.8f);
+        box.Center = new Vector3(0, 0.6f, 0);
+        box.Enabled = false;
+    }
+
+    // ---------------------------------------------------------------- selling point, arrow, dust, parked cars
+
+    private static SceneObject SellingPoint(SceneObject parent)
+    {
+        var point = SceneObject.Create("SellingPoint", parent);
+        Place(point, MarketPoint);
+        var ring = Visual(point, "deliveryMark", MeshShapes.Cylinder(4f, 4f, 0.05f, 24, "delivery mark"),
+            new Material("delivery mark") { Blend = BlendMode.Alpha, Lit = false }, MarketPoint + new Vector3(0, 0.04f, 0));
+        ring.Get<MeshRenderer>()!.SharedMaterial!.SetColor(Palette.Coin.WithAlpha(0.55f));
+        var flag = Visual(point, "flag", FieldArt.ArrowMesh, FieldArt.VertexColoured("flag"), MarketPoint + new Vector3(0, 5f, 0));
+        flag.Transform.EulerAngles = new Vector3(90f, 0, 0);
+        var shop = SceneObject.Create("sellingShop", point);
+        shop.Tag = ColliderDetectionForMesh.ShopTag;
+        Place(shop, MarketPoint + new Vector3(0, 1.5f, 0));
+        var box = shop.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(7f, 3f, 6f);
+        point.SetActive(false);
+        return point;
+    }
+
+    private static SceneObject Arrow(SceneObject carrier)
+    {
+        var arrow = SceneObject.Create("arrow", carrier);
+        arrow.Transform.LocalPosition = new Vector3(0, 4.2f, 0.5f);
+        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, FieldArt.VertexColoured("arrow"), Vector3.Zero);
+        look.Transform.LocalPosition = Vector3.Zero;
+        look.Transform.LocalScale = new Vector3(1.2f);
+        return arrow;
+    }
+
+    private static SceneObject Dust(SceneObject plough)
+    {
+        var dust = SceneObject.Create("DustParticles", plough);
+        dust.Transform.LocalPosition = new Vector3(0, 0.3f, -0.8f);
+        AimAt(dust, dust.Transform.Position + new Vector3(0, 1f, -1f));
+        var p = dust.Add<ParticleSystem>();
+        p.SharedMaterial = _dustMaterial ??= new Material("dust") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.EmissionRate = 22f;
+        p.StartSpeed = 1.6f;
+        p.StartSize = 0.5f;
+        p.EndSizeFactor = 3.5f;
+        p.Lifetime = 1.3f;
+        p.ConeAngle = 40f;
+        p.ShapeRadius = 1.2f;
+        p.StartColor = FieldArt.Shade(Palette.Road, 0.95f).WithAlpha(0.55f);
+        p.EndColor = Palette.Road.WithAlpha(0f);
+        p.MaxParticles = 120;
+        return dust;
+    }
+
+    /// <summary>Parked trailers and hay by the gate; out of the way while the field is watered.</summary>
+    private static SceneObject CarsPackage(SceneObject parent)
+    {
+        var cars = SceneObject.Create("carsPakage", parent);
+        var coloured = FieldArt.VertexColoured("parked");
+        var trailer = FieldArt.Combine("trailer",
+            (MeshShapes.Box(new Vector3(2.4f, 0.9f, 4f)), Matrix4x4.CreateTranslation(0, 1.2f, 0), Color.Hex("#3F7FBF")),
+            (MeshShapes.Cylinder(0.45f, 0.45f, 0.3f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(1.3f, 0.45f, 0), Palette.Tyre),
+            (MeshShapes.Cylinder(0.45f, 0.45f, 0.3f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-1.3f, 0.45f, 0), Palette.Tyre),
+            (MeshShapes.Box(new Vector3(0.15f, 0.15f, 1.6f)), Matrix4x4.CreateTranslation(0, 0.9f, 2.7f), Color.Hex("#555555")));
+        var bale = FieldArt.Combine("hay bale",
+            (MeshShapes.Cylinder(0.7f, 0.7f, 1.2f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, 0), Color.Hex("#E3C565")));
+        Visual(cars, "trailer", trailer, coloured, new Vector3(8f, 0, 8f), 20f);
+        Visual(cars, "bale", bale, coloured, new Vector3(-7f, 0, 12f), 10f);
+        Visual(cars, "bale", bale, coloured, new Vector3(-8.6f, 0, 11f), 80f);
+        Visual(cars, "bale", bale, coloured, new Vector3(-7.8f, 1.35f, 11.5f), 40f);
+        return cars;
+    }
+
+    // ---------------------------------------------------------------- the bar and the panels
+
+    private readonly record struct FieldUi(SceneObject Fade, SceneObject Loading, SceneObject Stars, SceneObject Stars1);
+
+    private static SceneObject UiObject(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = SceneObject.Create(name, parent);
+        var r = o.Add<UIRect>();
+        r.Anchor = anchor;
+        r.Pivot = pivot;
+        r.Position = position;
+        r.Size = size;
+        return o;
+    }
+
+    private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null)
+    {
+        var i = o.Add<UIImage>();
+        i.Color = c;
+        i.CornerRadius = radius;
+        i.Texture = texture;
+        return i;
+    }
+
+    private static FieldUi BuildFieldUi(FieldLevelContext ctx)
+    {
+        var canvas = ctx.Canvas!;
+        var top = new Vector2(0.5f, 1f);
+        var left = new Vector2(0f, 0.5f);
+        float full = ColliderDetectionForMesh.FullBar, pad = 12f;
+
+        var outline = UiObject(canvas, "progressOutline", top, top, new Vector2(0, -16f), new Vector2(full + 2 * pad + 6f, 46f));
+        Image(outline, Palette.PanelOutline, Palette.PanelRadius);
+        var frame = UiObject(outline, "progressFrame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(full + 2 * pad, 40f));
+        Image(frame, Palette.Panel, Palette.PanelRadius - 2f);
+        Image(UiObject(frame, "progressTrack", left, left, new Vector2(pad, 0), new Vector2(full, 20f)), Color.Hex("#EADBC0"), 10f);
+        var bar = UiObject(frame, "progressbar", left, left, new Vector2(pad, 0), new Vector2(0f, 20f));
+        var fill = UiObject(frame, "progressFill", left, left, new Vector2(pad, 0), new Vector2(0f, 20f));
+        Image(fill, Palette.Primary, 10f);
+        var view = frame.Add<ProgressFill>();
+        view.bar = bar.Get<UIRect>()!;
+        view.fill = fill.Get<UIRect>()!;
+
+        var stars = StarBurst(canvas, "stars", new Vector2(-full / 2 - 70f, -40f));
+        var stars1 = StarBurst(canvas, "stars1", new Vector2(full / 2 + 70f, -40f));
+
+        var fade = UiObject(canvas, "fadeInPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        fade.Get<UIRect>()!.Stretch();
+        var fadeImage = Image(fade, Palette.Text);
+        fadeImage.BlocksPointer = true;
+        fade.Add<FadePanel>().seconds = 0.9f;
+        fade.SetActive(false);
+
+        var loading = UiObject(canvas, "loadingPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        loading.Get<UIRect>()!.Stretch();
+        Image(loading, Palette.Panel).BlocksPointer = true;
+        var card = UiObject(loading, "loadingCard", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 150f));
+        Image(card, Palette.PanelOutline, Palette.PanelRadius);
+        var inner = UiObject(card, "loadingInner", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(414f, 144f));
+        Image(inner, Color.Hex("#FFFDF6"), Palette.PanelRadius - 2f);
+        var text = UiObject(inner, "loadingText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 14f), new Vector2(400f, 60f)).Add<UIText>();
+        text.Text = "Loading...";
+        text.FontSize = 44f;
+        text.Color = Palette.Text;
+        var sub = UiObject(inner, "loadingSub", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -36f), new Vector2(400f, 30f)).Add<UIText>();
+        sub.Text = "Off to the market";
+        sub.FontSize = 22f;
+        sub.Color = Palette.PanelOutline;
+        loading.SetActive(false);
+        return new FieldUi(fade, loading, stars, stars1);
+    }
+
+    private static SceneObject StarBurst(SceneObject canvas, string name, Vector2 at)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var group = UiObject(canvas, name, top, top, at, new Vector2(120f, 60f));
+        (Vector2 p, float s)[] layout = { (new(-34, -6), 40), (new(0, 8), 56), (new(36, -8), 34) };
+        foreach (var (p, s) in layout)
+            Image(UiObject(group, "star", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), p, new Vector2(s, s)), Color.White, 0f, FieldArt.StarTexture);
+        group.SetActive(false);
+        return group;
+    }
+
+    // ---------------------------------------------------------------- stand-ins for parts not built yet
+
+    /// <summary>
+    /// Plain objects for whatever the vehicle, HUD and panel parts have not provided, so the field works on its
+    /// own: a kinematic "Plough" with the controller's box trigger and audio source, the switched objects, a
+    /// canvas with the texts and control sets, and a watering button bound to the watering handlers.
+    /// </summary>
+    private static void StandInsWhereMissing(FieldLevelContext ctx)
+    {
+        var root = ctx.Root;
+        if (ctx.Plough == null)
+        {
+            var plough = SceneObject.Create("Plough", root);
+            Place(plough, StartPoint + new Vector3(0, 0.6f, -2f));
+            var body = plough.Add<RigidBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            // The plough button switches this on to play the lowering.
+            plough.Add<Engine.Animation.Animator>().Enabled = false;
+            ctx.Plough = plough;
+        }
+        var implement = ctx.Plough;
+        if (implement.Get<BoxCollider>() == null)
+        {
+            var box = implement.Add<BoxCollider>();
+            box.Size = new Vector3(3.6f, 1.2f, 1.4f);
+        }
+        var trigger = implement.Get<BoxCollider>()!;
+        trigger.IsTrigger = true;
+        trigger.Enabled = false;
+        if (implement.Get<AudioSource>() == null) implement.Add<AudioSource>();
+
+        SceneObject Plain(string name, bool active)
+        {
+            var o = SceneObject.Create(name, root);
+            o.SetActive(active);
+            return o;
+        }
+        ctx.Tractor ??= Plain("tractor", true);
+        ctx.Harvester ??= Plain("harvester", false);
+        if (ctx.TractorWheels.Length < 4)
+            ctx.TractorWheels = new[] { Plain("tractorwheel1", true), Plain("tractorwheel2", true), Plain("tractorwheel3", true), Plain("tractorwheel4", true) };
+        ctx.PlowTool ??= Plain("plowTool", true);
+        ctx.SeedingTool ??= Plain("seedingTool", false);
+        ctx.LevelComplete ??= Plain("levelComplete", false);
+        if (ctx.LevelCamera == null)
+        {
+            var cam = Plain("LevelCamera", true);
+            cam.Tag = Camera.MainTag;
+            Place(cam, StartPoint + new Vector3(0, 9f, -14f));
+            cam.Transform.LookAt(StartPoint + new Vector3(0, 0, 16f));
+            cam.Add<Camera>().FieldOfView = 55f;
+            ctx.LevelCamera = cam;
+        }
+
+        if (ctx.Canvas == null)
+        {
+            var canvas = Plain("Canvas", true);
+            canvas.Add<Canvas>();
+            ctx.Canvas = canvas;
+        }
+        var ui = ctx.Canvas;
+        SceneObject UiPlain(string name, bool active)
+        {
+            var o = UiObject(ui, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+            o.SetActive(active);
+            return o;
+        }
+        ctx.MainPanel ??= UiPlain("mainPanel", true);
+        ctx.ArrowControl ??= UiPlain("arrowControl", true);
+        ctx.AircraftControl ??= UiPlain("airfcraftControl", false);
+        if (ctx.Instruction == null)
+        {
+            ctx.Instruction = UiObject(ui, "instruction", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -80f), new Vector2(600, 90));
+            var t = ctx.Instruction.Add<UIText>();
+            t.FontSize = 30f;
+            t.Color = Palette.Text;
+        }
+        if (ctx.InstructionToTap == null)
+        {
+            ctx.InstructionToTap = UiObject(ui, "instructionToTap", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(200, 70));
+            var t = ctx.InstructionToTap.Add<UIText>();
+            t.FontSize = 24f;
+            t.Color = Palette.Text;
+        }
+        if (ctx.Buttons == null)
+        {
+            ctx.Buttons = Plain("buttons", true).Add<buttons>();
+        }
+        if (ctx.WateringButton == null)
+        {
+            var button = UiObject(ui, "wateringButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(150f, 150f));
+            Image(button, Palette.Water, 75f);
+            var b = button.Add<UIButton>();
+            b.OnPressed(ctx.Buttons, nameof(buttons.wateringButtonPressed));
+            b.OnReleased(ctx.Buttons, nameof(buttons.wateringButtonNotPressed));
+            button.SetActive(false);
+            ctx.WateringButton = button;
+        }
+    }
 }
 
 /// <summary>What the parts of the field-level build hand each other.</summary>
@@ -64,4 +686,6 @@ public sealed class FieldLevelContext
 
     // Filled by the field part.
     public ColliderDetectionForMesh? Controller;
+    /// <summary>The six water sprays, "field1" first (the watering button turns the selected one on).</summary>
+    public SceneObject[] WateringObjects = Array.Empty<SceneObject>();
 }

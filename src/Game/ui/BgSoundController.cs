@@ -7,4 +7,18 @@ public partial class BgSoundController : Behaviour
 {
     /// <summary>The first music object that started; later copies remove themselves.</summary>
     public static BgSoundController? instance;
+
+    public static BgSoundController? Instance => instance;
+
+    /// <summary>Creation step: keeps the first music object alive across loads and removes any later copy.</summary>
+    protected override void OnCreated()
+    {
+        if (instance != null && !instance.IsDestroyed && instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
 }

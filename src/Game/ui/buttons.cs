@@ -1,8 +1,12 @@
 using SixFields.Engine;
+using SixFields.Engine.UI;
 
 namespace SixFields.Game;
 
-/// <summary>The one button controller of menus, HUD, watering and store; split by concern into partial files.</summary>
+/// <summary>
+/// The one button controller of menus, HUD, watering and store; split by concern into partial files
+/// (menu and carousel, HUD, watering, store). The scene sets the fields; the handlers take no arguments.
+/// </summary>
 public partial class buttons : Behaviour
 {
     /// <summary>True while the watering button is held (and the counter allows).</summary>
@@ -16,4 +20,34 @@ public partial class buttons : Behaviour
 
     public static bool tractorOn;
     public static bool isAuto;
+
+    // Scene-set references, in the order the scenes fill them.
+    public SceneObject? water1, water2, water3, water4;
+    /// <summary>Main menu only: the ripe decorative pieces, found at start-up.</summary>
+    public SceneObject[]? wheatMenu;
+    /// <summary>Main menu only: the decorative seed pieces, found at start-up.</summary>
+    public SceneObject[]? allCubes;
+    public SceneObject[]? allcubes2;
+    /// <summary>The vehicle carousel's items, laid out along x; the centre is x = −350.</summary>
+    public SceneObject[] allTractors = Array.Empty<SceneObject>();
+    public int current;
+    public int next = 1;
+    public int previous = 3;
+    public SceneObject? previousButton, nextButton;
+    public SceneObject? controlSelectionPanel;
+    public SceneObject? wateringObject;
+    public SceneObject? pausePanel;
+    public SceneObject? MainPanel;
+    /// <summary>The water spray of each field slot, in slot order.</summary>
+    public SceneObject?[] wateringObjects = Array.Empty<SceneObject?>();
+    /// <summary>Steering controls of the "aircraft" scheme.</summary>
+    public SceneObject? control1;
+    /// <summary>Steering controls of the "arrow" scheme.</summary>
+    public SceneObject? control2;
+    public SceneObject? plowButton;
+    public UIText? Score;
+    public SceneObject? StorePanel;
+    public UIText? instructonToTap;
+    public SceneObject? rentSuccessful, purchaseSuccessful, PurchaseFailed;
+    public SceneObject? autoCompleteButton;
 }

@@ -1,0 +1,93 @@
+using SixFields.Engine;
+using SixFields.Engine.Platform;
+
+namespace SixFields.Game;
+
+/// <summary>
+/// The second ad network, called by location name. Like the real one it lives for the whole process, so its
+/// cached interstitials survive scene loads; on the desktop a cache loads after a short delay and a show
+/// opens a farming tip card.
+/// </summary>
+public static class SecondAdNetwork
+{
+    public const string DefaultLocation = "Default";
+
+    private static SecondNetworkHost Host => SecondNetworkHost.Get();
+
+    /// <summary>Starts loading an interstitial for the location.</summary>
+    public static void CacheInterstitial(string location)
+    {
+        if (!AdService.CardsOn)
+        {
+            Log.Line($"second network: interstitial at {location} not cached: tip cards are off");
+            return;
+        }
+        Log.Line($"second network: caching an interstitial at {location} for app {GameSettings.Current.SecondNetworkApplicationId}");
+        Host.StartLoading(location);
+    }
+
+    /// <summary>Shows the location's interstitial when it is cached; otherwise says it is not ready.</summary>
+    public static void ShowInterstitial(string location)
+    {
+        if (!Host.Take(location))
+        {
+            Log.Line("Interstitial is not ready yet");
+            return;
+        }
+        TipCard.Open("second network at " + location);
+    }
+
+    public static bool HasInterstitial(string location) => Host.IsCached(location);
+
+    /// <summary>Forgets every cache (a new run).</summary>
+    internal static void Reset() => SecondNetworkHost.Forget();
+}
+
+/// <summary>The second network's state: an object kept across loads that times the caches in real seconds.</summary>
+internal sealed class SecondNetworkHost : Behaviour
+{
+    private static SecondNetworkHost? _host;
+
+    private readonly List<string> _loading = new();
+    private readonly List<float> _left = new();
+    private readonly HashSet<string> _cached = new(StringComparer.Ordinal);
+
+    internal static SecondNetworkHost Get()
+    {
+        if (_host == null || _host.IsDestroyed || _host.Runtime != Runtime.Current)
+        {
+            var o = SceneObject.Create("second ad network");
+            o.KeepAcrossLoads();
+            _host = o.Add<SecondNetworkHost>();
+        }
+        return _host;
+    }
+
+    internal static void Forget() => _host = null;
+
+    internal void StartLoading(string location)
+    {
+        _cached.Remove(location);
+        int i = _loading.IndexOf(location);
+        if (i >= 0) { _left[i] = AdService.LoadSeconds; return; }
+        _loading.Add(location);
+        _left.Add(AdService.LoadSeconds);
+    }
+
+    internal bool Take(string location) => _cached.Remove(location);
+    internal bool IsCached(string location) => _cached.Contains(location);
+
+    /// <summary>Frame: caches finish after their delay, in real time.</summary>
+    protected override void OnFrame()
+    {
+        for (int i = _loading.Count - 1; i >= 0; i--)
+        {
+            _left[i] -= Clock.UnscaledDelta;
+            if (_left[i] > 0f) continue;
+            _cached.Add(_loading[i]);
+            Log.Line($"second network: interstitial cached at {_loading[i]}");
+            _loading.RemoveAt(i);
+            _left.RemoveAt(i);
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Input;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
+
+namespace SixFields.Game;
+
+/// <summary>
+/// The full-screen farming tip that stands in for an interstitial on the desktop. It lies over every scene
+/// (and survives a scene load, as an interstitial would), takes every press, and touches nothing of the game
+/// underneath: the time scale, panels and progress stay as they are. The close button and Esc work after a
+/// short moment.
+/// </summary>
+public sealed class TipCard : Behaviour
+{
+    /// <summary>Real seconds before the card can be closed.</summary>
+    public const float LockSeconds = 1.5f;
+
+    public const string CloseLabel = "Close";
+
+    /// <summary>The farming tips, the game's own.</summary>
+    public static readonly string[] Tips =
+    {
+        "Drive over every seed mound once: each one the drill passes counts, so tidy rows fill the bar fastest.",
+        "Hold the watering button and keep it held. Short taps add up too, but steady watering finishes sooner.",
+        "Harvesters can be rented until the next sale, or bought for good. Buying pays off from the third field.",
+        "After the harvest, follow the red arrow to the market: the sale pays all four of the field's scores.",
+        "Every harvest unlocks the next crop on the farm map. Plant it by dragging its icon onto an empty field.",
+        "Puddles slow the tractor down, speed pads push it on. Steer around the mud when the clock matters.",
+        "Penguins and snowmen wander across the fields. Nudge them gently: a crash knocks the tractor off course.",
+        "Lower the plough before you drive onto the field, or the soil stays hard and nothing gets seeded.",
+    };
+
+    private static TipCard? _open;
+    private static long _closedFrame = -1;
+    private static int _nextTip;
+
+    private float _age;
+    private UIButton? _close;
+    private UIText? _closeLabel;
+    private string _shownLabel = "";
+
+    /// <summary>The card on screen, or null.</summary>
+    public static TipCard? Current => _open != null && !_open.IsDestroyed && _open.Runtime == Runtime.Current ? _open : null;
+
+    /// <summary>True in the frame a card was closed (so the same Esc press does not also pause a level).</summary>
+    public static bool ClosedThisFrame => Runtime.HasCurrent && _closedFrame == Runtime.Current.Clock.FrameCount;
+
+    public string Tip { get; private set; } = "";
+    public string Source { get; private set; } = "";
+    public bool CanClose => _age >= LockSeconds;
+
+    /// <summary>Opens a tip card over everything; when one is already open it stays and this one is not shown.</summary>
+    public static TipCard? Open(string source)
+    {
+        if (Current != null)
+        {
+            Log.Line($"tip card for the {source} not shown: one is already open");
+            return null;
+        }
+        string tip = Tips[_nextTip % Tips.Length];
+        _nextTip++;
+        var root = UiArt.Canvas("TipCard", 1000);
+        root.KeepAcrossLoads();
+        var card = root.Add<TipCard>();
+        card.Tip = tip;
+        card.Source = source;
+        card.Build(root);
+        _open = card;
+        Log.Line($"tip card shown for the {source}: {tip}");
+        return card;
+    }
+
+    /// <summary>Forgets the open card and the tip order (a new run).</summary>
+    internal static void Reset()
+    {
+        _open = null;
+        _closedFrame = -1;
+        _nextTip = 0;
+    }
+
+    private void Build(SceneObject root)
+    {
+        UiArt.Dim(root, "dim", 0.62f);
+        var panel = UiArt.Panel(root, "card", new Vector2(760, 440), UiArt.Center, Vector2.Zero);
+        var ribbon = UiArt.Rect(panel, "ribbon", UiArt.TopCenter, new Vector2(0, 26), new Vector2(260, 58));
+        ribbon.Get<UIRect>()!.Pivot = UiArt.Center;
+        UiArt.Fill(ribbon, "lip", new Engine.Rendering.Color(0.55f, 0.33f, 0.1f), 14, 0, new Vector2(0, -4));
+        UiArt.Fill(ribbon, "face", Palette.Secondary, 14);
+        UiArt.Text(ribbon, "label", "Farm tip", 32, UiArt.Center, Vector2.Zero, new Vector2(260, 58), Engine.Rendering.Color.White);
+        var pic = UiArt.Rect(panel, "picture", new Vector2(0f, 0.5f), new Vector2(40, 20), new Vector2(190, 190));
+        pic.Get<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
+        pic.Add<UIImage>().Texture = UiArt.Icons.Sprout;
+        var text = UiArt.Text(panel, "tip", Tip, 30, new Vector2(1f, 0.5f), new Vector2(-40, 30), new Vector2(470, 230), Palette.Text,
+            TextAlign.MiddleLeft);
+        text.SceneObject.Get<UIRect>()!.Pivot = new Vector2(1f, 0.5f);
+        UiArt.Text(panel, "from", "A tip from the Six Fields farmers", 20, UiArt.BottomCenter, new Vector2(0, 104), new Vector2(600, 30),
+            Palette.PanelOutline);
+        var close = UiArt.Button(panel, "close", CloseLabel, ButtonKind.Primary, new Vector2(220, 70), UiArt.BottomCenter, new Vector2(0, 26));
+        _close = close.Get<UIButton>();
+        _close!.OnClick("close tip card", Close);
+        _close.Interactable = false;
+        _closeLabel = close.FindChild("label")!.Get<UIText>();
+        UpdateLabel();
+    }
+
+    /// <summary>Frame: counts the lock down in real time and takes Esc once it is over.</summary>
+    protected override void OnFrame()
+    {
+        _age += Clock.UnscaledDelta;
+        if (_close != null) _close.Interactable = CanClose;
+        UpdateLabel();
+        if (CanClose && Runtime.Input.KeyDown(Key.Escape)) Close();
+    }
+
+    private void UpdateLabel()
+    {
+        if (_closeLabel == null) return;
+        string label = CanClose ? CloseLabel : LockSeconds - _age > 1f ? "Close in 2" : "Close in 1";
+        if (ReferenceEquals(label, _shownLabel)) return;
+        _shownLabel = label;
+        _closeLabel.Text = label;
+        var shade = _closeLabel.SceneObject.Parent?.FindChild("label shadow")?.Get<UIText>();
+        if (shade != null) shade.Text = label;
+    }
+
+    /// <summary>Closes the card once the lock is over; the game goes on as it was.</summary>
+    public void Close()
+    {
+        if (!CanClose || IsDestroyed) return;
+        SceneObject.Destroy();
+        if (_open == this) _open = null;
+        _closedFrame = Runtime.Clock.FrameCount;
+        Log.Line("tip card closed");
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Physics;
+using SixFields.Engine.Rendering;
+
+namespace SixFields.Game;
+
+// During play: pieces met by the implement are counted once each and grow the bar; completion repeats every
+// frame while its condition holds, which keeps a harvested slot at 4 after the panel has written 0.
+public partial class ColliderDetectionForMesh
+{
+    /// <summary>How far the bar grows over one whole stage, in UI units.</summary>
+    public const float FullBar = 346f;
+
+    /// <summary>Frame: the watering bar step, the guidance arrow, then the two completion checks.</summary>
+    protected override void OnFrame()
+    {
+        if (buttons.waterPressed)
+        {
+            counter++;
+            GrowBar(counter);
+        }
+        PointArrow();
+        var slot = FieldSlots.Selected;
+        if (seedBeforeQuantity <= seedCount && slot != null)
+        {
+            Preferences.SetInt(slot.StageKey, Stage.Seeded);
+            Complete();
+        }
+        if (cuttedwheat <= 1f && slot != null)
+        {
+            Preferences.SetInt(slot.StageKey, Stage.Harvested);
+            Complete();
+            if (slot.Slot == "field4") Clock.Scale = 0f;
+        }
+    }
+
+    private void Complete()
+    {
+        stars.SetActive(true);
+        stars1.SetActive(true);
+        levelComplete.SetActive(true);
+        isLevelCompleted = true;
+    }
+
+    /// <summary>Any slot at stage 4 sends the arrow to the market road; otherwise it points at the field.</summary>
+    private void PointArrow()
+    {
+        bool anyHarvested = false;
+        var stages = Keys.Stage;
+        for (int i = 0; i < stages.Length; i++)
+            if (Preferences.GetInt(stages[i]) == Stage.Harvested) anyHarvested = true;
+        var target = SceneObject.Find(anyHarvested ? "arrowPositions" : "arrowPosition");
+        if (target != null) arrow.Transform.LookAt(target.Transform.Position);
+    }
+
+    private void GrowBar(float step)
+    {
+        if (objectRectTransform == null) return;
+        var size = objectRectTransform.Size;
+        objectRectTransform.Size = new Vector2(size.X + step, size.Y);
+    }
+
+    /// <summary>Trigger entry: plant a seed, cut a crop piece, or arrive at the selling point.</summary>
+    protected override void OnTriggerEntry(Collider other)
+    {
+        var c = other.SceneObject;
+        if (c.CompareTag(SeedTag))
+        {
+            percent = FullBar / seedBeforeQuantity;
+            GrowBar(percent);
+            SetMesh(c, true);
+            c.Tag = CountedTag;
+            seedCount++;
+        }
+        if (c.CompareTag(CropTag))
+        {
+            percent = FullBar / seedQuantity;
+            GrowBar(percent);
+            arrowDisable = true;
+            string field = selectionOfField.field;
+            if (field is "field1" or "field3")
+            {
+                SetSprite(c, false);
+                c.Get<BoxCollider>()?.Destroy();
+            }
+            else if (c.Get<SpriteRenderer>() == null) SetMesh(c, false);
+            else SetSprite(c, false);
+            cuttedwheat -= 1f;
+            c.Tag = CountedTag;
+        }
+        if (c.CompareTag(ShopTag)) StartRoutine(fadeIn());
+    }
+
+    /// <summary>Trigger exit: leaving the field area settles the dust.</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag(FieldAreaTag)) DustParticles.SetActive(false);
+    }
+
+    /// <summary>The selling run's end: fade out, show the loading screen, open the market.</summary>
+    public IEnumerator fadeIn()
+    {
+        fadeInPanel.SetActive(true);
+        airfcraftControl.SetActive(false);
+        arrowControl.SetActive(false);
+        yield return new WaitSeconds(1f);
+        loadingPanel.SetActive(true);
+        yield return new WaitSeconds(0.5f);
+        Scenes.Load(GameScenes.Market);
+    }
+
+    /// <summary>The tractor's engine: the start-up sound, then after 5 s the running sound.</summary>
+    public IEnumerator tractorSound()
+    {
+        buttons.tractorOn = false;
+        Play(tractorOn);
+        yield return new WaitSeconds(5f);
+        Play(TractorRunning);
+    }
+
+    private void Play(Engine.Audio.AudioClip? clip)
+    {
+        if (audio == null) return;
+        audio.Clip = clip;
+        audio.Play();
+    }
+}

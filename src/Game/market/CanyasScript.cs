@@ -1,0 +1,15 @@
+using SixFields.Engine;
+
+namespace SixFields.Game;
+
+/// <summary>The store canvas's buttons: close the failure message, back to the menu, on to the farm map.</summary>
+public class CanyasScript : Behaviour
+{
+    public SceneObject? purchaseFailed;
+
+    public void CloseButton() => purchaseFailed?.SetActive(false);
+
+    public void menuButton() => Scenes.Load(GameScenes.MainMenu);
+
+    public void NextButton() => Scenes.Load(GameScenes.FarmMap);
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using SixFields.Engine;
+using SixFields.Engine.Physics2D;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+
+namespace SixFields.Game;
+
+/// <summary>
+/// The market: brings the selected field's produce icon forward, and on a sale ends the field's cycle, returns a
+/// rented harvester, pays the four stage scores and counts the five price read-outs up.
+/// </summary>
+public class SellingScript : Behaviour
+{
+    public SceneObject? wheat;
+    public SceneObject? corn;
+    public SceneObject? rice;
+    public SceneObject? pumpkin;
+    public SceneObject? sunflower;
+    public SceneObject? cabbage;
+    public SceneObject? Particles;
+    public SceneObject? misionComplete;
+    public SceneObject? dropHere;
+    public bool isMissionCompleted;
+    public UIText? plowing;
+    public UIText? seeding;
+    public UIText? watering;
+    public UIText? harvesting;
+    public UIText? total;
+
+    private int temp;
+    private int price1;
+    private int price2;
+    private int price3;
+    private int price4;
+    private int price5;
+#pragma warning disable CS0169 // kept with the market's fields; nothing reads it
+    private int totalScore;
+#pragma warning restore CS0169
+
+    /// <summary>Start-up: the balance on the stall sign, an interstitial requested, the selected produce made draggable.</summary>
+    protected override void OnStartup()
+    {
+        var score = SceneObject.Find("Score")?.Get<TextMesh>();
+        if (score != null) score.Text = Preferences.GetInt(Keys.TotalCoins).ToString();
+        AdCalls.Request(AdCalls.MarketObject);
+
+        var slot = FieldSlots.Selected;
+        if (slot == null) return;
+        switch (slot.Number)
+        {
+            case 1: BringForward(wheat, 18); break;
+            case 2: BringForward(corn, 17); break;
+            case 3: BringForward(rice, 21); break;
+            case 4: BringForward(pumpkin, 20); break;
+            case 5: BringForward(sunflower, 22); break;
+            case 6: BringForward(cabbage, 19); break;
+        }
+    }
+
+    private static void BringForward(SceneObject? icon, int spriteId)
+    {
+        if (icon == null) return;
+        var collider = icon.Get<Collider2D>();
+        if (collider != null) collider.Enabled = true;
+        var sprite = icon.Get<SpriteRenderer>();
+        if (sprite == null) return;
+        sprite.SpriteId = spriteId;
+        sprite.SortingOrder = 4;
+    }
+
+    // The drag control calls WheatSold for every produce icon; which crop was sold does not matter.
+    public void WheatSold() => StartRoutine("ParticlesPlay");
+    public void CabbageSold() => StartRoutine("ParticlesPlay");
+    public void CornSold() => StartRoutine("ParticlesPlay");
+    public void RiceSold() => StartRoutine("ParticlesPlay");
+    public void SunFlowerold() => StartRoutine("ParticlesPlay");
+    public void PumpkinSold() => StartRoutine("ParticlesPlay");
+
+    /// <summary>The sale: cycle ended, celebration, banner, payment, and an interstitial 20 s later.</summary>
+    public IEnumerator ParticlesPlay()
+    {
+        var slot = FieldSlots.Selected;
+        if (slot != null) Preferences.SetInt(slot.StageKey, Stage.Empty);
+        // A rented harvester serves one cycle; a bought one stays.
+        if (Preferences.GetString(Keys.Harvester) == Keys.HarvesterRented) Preferences.SetString(Keys.Harvester, Keys.HarvesterNone);
+        dropHere?.SetActive(false);
+        Particles?.SetActive(true);
+        yield return new WaitSeconds(2f);
+        Particles?.SetActive(false);
+        misionComplete?.SetActive(true);
+        yield return new WaitSeconds(0.2f);
+        isMissionCompleted = true;
+        Coins.Pay((long)Preferences.GetInt(Keys.SeedingScore) + Preferences.GetInt(Keys.PlowingScore) +
+                  Preferences.GetInt(Keys.WateringScore) + Preferences.GetInt(Keys.HarvestingScore));
+        yield return new WaitSeconds(20f);
+        AdCalls.Show(AdCalls.MarketObject);
+    }
+
+    /// <summary>Frame: after the payment the read-outs climb one after the other, 2 a step, on one shared counter.</summary>
+    protected override void OnFrame()
+    {
+        if (!isMissionCompleted) return;
+        if (temp < Half(P)) Step(ref price1, plowing);
+        if (Half(P) <= temp && temp < Half(P + S)) Step(ref price2, seeding);
+        if (Half(P + S) <= temp && temp < Half(P + S + W)) Step(ref price3, watering);
+        if (Half(P + S + W) <= temp && temp < Half(P + S + W + H)) Step(ref price4, harvesting);
+        if (Half(P + S + W + H) <= temp && temp < P + S + W + H) Step(ref price5, total);
+    }
+
+    private void Step(ref int price, UIText? text)
+    {
+        temp++;
+        price += 2;
+        if (text != null) text.Text = NumberText.Of(price);
+    }
+
+    // The scores are read from the store at each test.
+    private static int P => Preferences.GetInt(Keys.PlowingScore);
+    private static int S => Preferences.GetInt(Keys.SeedingScore);
+    private static int W => Preferences.GetInt(Keys.WateringScore);
+    private static int H => Preferences.GetInt(Keys.HarvestingScore);
+
+    private static int Half(int x) => unchecked(x / 2);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Reflection;
+using SixFields.Engine;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
+
+namespace SixFields.Game;
+
+// The field level's HUD: pause (and Esc) with its panel, the plough and watering buttons, the two instruction
+// texts and the two steering control sets. The progress bar and the panels belong to the other parts.
+public static partial class FieldLevelScene
+{
+    public const string HudCanvas = "Canvas", HudMainPanel = "mainPanel", PauseButton = "pause", PausePanel = "pausePanel";
+    public const string PloughButton = "plowButton", WateringButtonName = "wateringButton";
+    public const string ArrowControlName = "arrowControl", AircraftControlName = "airfcraftControl";
+    public const string InstructionName = "instruction", InstructionToTapName = "instructionToTap";
+
+    static partial void BuildHud(FieldLevelContext ctx)
+    {
+        SceneKit.AddCommon(ctx.Runtime);
+        var holder = SceneObject.Create("buttons", ctx.Root);
+        var controller = holder.Add<buttons>();
+        holder.Add<EscapeToPause>().controller = controller;
+
+        var canvas = UiArt.Canvas(HudCanvas);
+        var main = UiArt.Stretched(canvas, HudMainPanel);
+
+        // The action buttons sit at the bottom right, above the pedals.
+        var plough = UiArt.IconButton(main, PloughButton, UiArt.Icons.Plough, ButtonKind.Secondary, new Vector2(150, 150), UiArt.BottomRight,
+            new Vector2(-36, 196), controller, nameof(buttons.pressedPlough), 0.5f);
+        plough.FindChild("icon")!.Get<UIRect>()!.Position = new Vector2(0, 14);
+        UiArt.Text(plough, "label", "Plough", 26, UiArt.BottomCenter, new Vector2(0, 10), new Vector2(150, 34), Engine.Rendering.Color.White)
+            .Wrap = false;
+
+        var water = UiArt.IconButton(canvas, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
+            new Vector2(-36, 196), iconScale: 0.62f);
+        BindHold(water.Get<UIButton>()!, controller, "wateringButtonPressed", "wateringButtonNotPressed");
+        water.SetActive(false);
+
+        var instruction = UiArt.ShadowedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
+            Engine.Rendering.Color.White);
+        var toTap = UiArt.ShadowedText(canvas, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
+            Engine.Rendering.Color.White, TextAlign.MiddleRight);
+
+        var arrow = BuildArrowControl(canvas);
+        var aircraft = BuildAircraftControl(canvas);
+        aircraft.SetActive(false);
+
+        UiArt.IconButton(canvas, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
+            controller, nameof(buttons.pausePressed), 0.55f);
+        var pause = BuildPausePanel(canvas, controller);
+        pause.SetActive(false);
+
+        controller.pausePanel = pause;
+        controller.MainPanel = main;
+        controller.control1 = aircraft;
+        controller.control2 = arrow;
+        controller.plowButton = plough;
+        controller.instructonToTap = toTap;
+
+        ctx.Canvas = canvas;
+        ctx.MainPanel = main;
+        ctx.ArrowControl = arrow;
+        ctx.AircraftControl = aircraft;
+        ctx.WateringButton = water;
+        ctx.Instruction = instruction.SceneObject;
+        ctx.InstructionToTap = toTap.SceneObject;
+        ctx.Buttons = controller;
+    }
+
+    // The watering handlers live in the controller's watering part; a build without it leaves the button unbound.
+    private static void BindHold(UIButton button, buttons controller, string press, string release)
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        if (typeof(buttons).GetMethod(press, any, Type.EmptyTypes) != null) button.OnPressed(controller, press);
+        if (typeof(buttons).GetMethod(release, any, Type.EmptyTypes) != null) button.OnReleased(controller, release);
+    }
+
+    /// <summary>Left and right at the bottom left, accelerate and brake at the bottom right.</summary>
+    private static SceneObject BuildArrowControl(SceneObject canvas)
+    {
+        var set = UiArt.Stretched(canvas, ArrowControlName);
+        AxisKey(set, "left", UiArt.Icons.Left, UiArt.BottomLeft, new Vector2(36, 36), AxisId.Horizontal, -1f, ButtonKind.Plain);
+        AxisKey(set, "right", UiArt.Icons.Right, UiArt.BottomLeft, new Vector2(196, 36), AxisId.Horizontal, 1f, ButtonKind.Plain);
+        AxisKey(set, "brake", UiArt.Icons.Down, UiArt.BottomRight, new Vector2(-196, 36), AxisId.Vertical, -1f, ButtonKind.Danger);
+        AxisKey(set, "accelerate", UiArt.Icons.Up, UiArt.BottomRight, new Vector2(-36, 36), AxisId.Vertical, 1f, ButtonKind.Primary);
+        return set;
+    }
+
+    private static void AxisKey(SceneObject set, string name, Engine.Rendering.Texture icon, Vector2 anchor, Vector2 position, AxisId axis,
+        float value, ButtonKind kind)
+    {
+        var key = UiArt.IconButton(set, name, icon, kind, new Vector2(140, 140), anchor, position, iconScale: 0.5f);
+        if (kind == ButtonKind.Plain)
+        {
+            // The steering keys are see-through so the field shows behind them.
+            var feel = key.Get<ButtonFeel>()!;
+            feel.BaseColor = Palette.Panel.WithAlpha(0.72f);
+            key.FindChild("icon")!.Get<UIImage>()!.Color = Palette.PanelOutline;
+        }
+        var a = key.Add<AxisButton>();
+        a.Axis = axis;
+        a.Value = value;
+    }
+
+    /// <summary>A round drag pad at the bottom left: the knob's offset steers and drives.</summary>
+    private static SceneObject BuildAircraftControl(SceneObject canvas)
+    {
+        var set = UiArt.Stretched(canvas, AircraftControlName);
+        var pad = UiArt.Rect(set, "pad", UiArt.BottomLeft, new Vector2(40, 40), new Vector2(250, 250));
+        pad.Add<UIImage>().Texture = UiArt.Icons.PadRing;
+        var knob = UiArt.Rect(pad, "knob", UiArt.Center, Vector2.Zero, new Vector2(104, 104));
+        knob.Get<UIRect>()!.Pivot = UiArt.Center;
+        knob.Add<UIImage>().Texture = UiArt.Icons.PadKnob;
+        var drag = pad.Add<AxisDragPad>();
+        drag.Radius = 90f;
+        drag.Knob = knob.Get<UIRect>();
+        return set;
+    }
+
+    private static SceneObject BuildPausePanel(SceneObject canvas, buttons controller)
+    {
+        var root = UiArt.Stretched(canvas, PausePanel);
+        UiArt.Dim(root);
+        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 460), UiArt.Center, Vector2.Zero);
+        UiArt.Text(panel, "heading", "Paused", 50, UiArt.TopCenter, new Vector2(0, -26), new Vector2(400, 64));
+        UiArt.Button(panel, "resume", "Resume", ButtonKind.Primary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -118), controller,
+            nameof(buttons.resumePressed), 34);
+        UiArt.Button(panel, "restart", "Restart", ButtonKind.Secondary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -218), controller,
+            nameof(buttons.restartPressed), 34);
+        UiArt.Button(panel, "menu", "Menu", ButtonKind.Danger, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -318), controller,
+            nameof(buttons.menuPressed), 34);
+        return root;
+    }
+}

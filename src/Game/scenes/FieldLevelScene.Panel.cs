@@ -1,0 +1,106 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
+
+namespace SixFields.Game;
+
+// The level-complete panel and the in-level harvester store panel, over the HUD on a canvas of their own.
+public static partial class FieldLevelScene
+{
+    static partial void BuildPanel(FieldLevelContext ctx)
+    {
+        var canvas = MarketUi.Canvas("ResultsCanvas", ctx.Root, 20);
+        // The HUD part normally provides the scene's button controller; a level built without it still gets one.
+        var controller = ctx.Buttons ??= canvas.Add<buttons>();
+
+        ctx.LevelComplete = LevelCompletePanel(canvas, ctx, controller);
+        ctx.StorePanel = StorePanel(canvas, controller);
+    }
+
+    private static SceneObject LevelCompletePanel(SceneObject canvas, FieldLevelContext ctx, buttons controller)
+    {
+        var root = MarketUi.Cover(canvas, "LevelComplete", Color.Black.WithAlpha(0.4f));
+        var card = MarketUi.Card(root, "card", new Vector2(0, -10), new Vector2(560, 440));
+        card.Add<PanelPop>();
+        for (int i = -1; i <= 1; i++)
+        {
+            float size = i == 0 ? 120 : 92;
+            MarketUi.Picture(card, "star", MarketArt.Star, new Vector2(i * 110, 218 - MathF.Abs(i) * 20), new Vector2(size, size));
+        }
+        MarketUi.Text(card, "title", "Level Complete!", 48, new Vector2(0, 124), new Vector2(520, 64));
+        MarketUi.Text(card, "scoreLabel", "Score", 28, new Vector2(0, 70), new Vector2(300, 40), Palette.PanelOutline);
+        var score = MarketUi.Text(card, "scoreTxt", "0", 72, new Vector2(0, 10), new Vector2(300, 84));
+
+        // The next-step button: its face shows what comes next; it hands over to the HUD's routing.
+        var nextLip = MarketUi.Rect(card, "next lip", new Vector2(110, -102), new Vector2(150, 150));
+        MarketUi.Image(nextLip, Palette.Shadow, 75);
+        var next = MarketUi.Picture(card, "nextStep", MarketArt.NextBadge, new Vector2(110, -96), new Vector2(150, 150));
+        MarketUi.Bind(next.Add<UIButton>(), controller, "levelComplete");
+        MarketUi.Text(card, "nextLabel", "Next", 26, new Vector2(110, -188), new Vector2(160, 34), Palette.PanelOutline);
+
+        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
+        MarketUi.Bind(menu, controller, "menuPressed");
+
+        var panel = root.Add<levelCompleteScript>();
+        panel.gamePlayPanel = ctx.MainPanel;
+        panel.control1 = ctx.AircraftControl;
+        panel.control2 = ctx.ArrowControl;
+        panel.seeding = MarketArt.SeedingBadge;
+        panel.watering = MarketArt.WateringBadge;
+        panel.harvesting = MarketArt.HarvestingBadge;
+        panel.completed = MarketArt.CompletedBadge;
+        panel.buttonToChange = next;
+        panel.scoreTxt = score;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject StorePanel(SceneObject canvas, buttons controller)
+    {
+        var root = MarketUi.Cover(canvas, "StorePanel", Color.Black.WithAlpha(0.45f));
+        var card = MarketUi.Card(root, "card", new Vector2(0, -6), new Vector2(760, 500));
+        card.Add<PanelPop>();
+        MarketUi.Text(card, "title", "You need a harvester", 42, new Vector2(0, 200), new Vector2(700, 60));
+        MarketUi.Picture(card, "harvester", MarketArt.Harvester, new Vector2(-170, 40), new Vector2(364, 238));
+
+        var balance = MarketUi.Card(card, "balance", new Vector2(-170, -124), new Vector2(220, 62), Color.Hex("#F3E0BE"));
+        MarketUi.Picture(balance, "coin", MarketArt.Coin, new Vector2(-72, 0), new Vector2(46, 46));
+        balance.Add<CoinReadout>().text = MarketUi.Text(balance, "coins", "0", 34, new Vector2(26, 0), new Vector2(140, 52), null, TextAlign.MiddleRight);
+
+        Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, Palette.Primary, new Vector2(200, 92), "rentHarvester");
+        Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, Palette.Secondary, new Vector2(200, -52), "purchaseHarvester");
+
+        var close = MarketUi.Button(card, "close", "X", Palette.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
+        MarketUi.Bind(close, controller, "storeClosed");
+
+        controller.StorePanel = root;
+        controller.rentSuccessful = Message(card, "rentSuccessful", "Harvester rented! Close and press Next.", Palette.Primary, -204);
+        controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought! Close and press Next.", Palette.Primary, -204);
+        controller.PurchaseFailed = Message(card, "PurchaseFailed", "Not enough coins", Palette.Danger, 200);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Offer(SceneObject card, buttons controller, string name, string label, string line, int price, Color color,
+        Vector2 at, string handler)
+    {
+        var offer = MarketUi.Card(card, name, at, new Vector2(300, 124), Color.White);
+        MarketUi.Text(offer, "line", line, 22, new Vector2(-40, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
+        MarketUi.Picture(offer, "coin", MarketArt.Coin, new Vector2(-118, -16), new Vector2(40, 40));
+        MarketUi.Text(offer, "price", price.ToString(), 32, new Vector2(-40, -16), new Vector2(110, 44), null, TextAlign.MiddleLeft);
+        var button = MarketUi.Button(offer, name + "Button", label, color, new Vector2(76, -16), new Vector2(120, 62));
+        MarketUi.Bind(button, controller, handler);
+    }
+
+    /// <summary>A result line across the store card (success at the foot, failure over the title), hidden until said.</summary>
+    private static SceneObject Message(SceneObject card, string name, string text, Color color, float y)
+    {
+        var o = MarketUi.Rect(card, name, new Vector2(0, y), new Vector2(700, 58));
+        MarketUi.Image(o, color, 14);
+        MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(680, 50), Color.White);
+        o.SetActive(false);
+        return o;
+    }
+}

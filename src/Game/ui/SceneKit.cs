@@ -1,0 +1,64 @@
+using SixFields.Engine;
+using SixFields.Engine.Audio;
+using SixFields.Game.Art;
+
+namespace SixFields.Game;
+
+/// <summary>What every scene carries, in one call from its builder.</summary>
+public static class SceneKit
+{
+    public const string MusicObject = "BgMusic";
+    public const string ScreenshotObject = "Screenshot";
+    public const string UiSoundsObject = "UiSounds";
+
+    /// <summary>
+    /// Adds the F9 screenshot key, the music object (kept once across scenes), the button click sound and the
+    /// ad service on an object of the given name ("Admob"; the market passes "Admobs"; null for none).
+    /// Applies the volume settings.
+    /// </summary>
+    public static void AddCommon(Runtime rt, string? adObjectName = "Admob")
+    {
+        SceneObject.Create(ScreenshotObject, null, rt).Add<TakeScreenshot>();
+
+        var music = SceneObject.Create(MusicObject, null, rt);
+        var tune = music.Add<AudioSource>();
+        tune.Clip = Sounds.Music;
+        tune.Loop = true;
+        tune.Volume = 0.7f;
+        tune.Channel = SoundChannel.Music;
+        tune.PlayOnStartup = true;
+        music.Add<BgSoundController>();
+
+        var ui = SceneObject.Create(UiSoundsObject, null, rt);
+        var click = ui.Add<AudioSource>();
+        click.Clip = Sounds.Click;
+        click.Volume = 0.6f;
+        ui.Add<UiSound>();
+
+        if (adObjectName != null) SceneObject.Create(adObjectName, null, rt).Add<AdService>();
+
+        GameSettings.Current.ApplyVolumes();
+    }
+}
+
+/// <summary>The click every button makes when pressed.</summary>
+public sealed class UiSound : Behaviour
+{
+    private static UiSound? _current;
+    private AudioSource? _source;
+
+    /// <summary>Start-up: this scene's click source becomes the one buttons use.</summary>
+    protected override void OnStartup()
+    {
+        _source = SceneObject.Get<AudioSource>();
+        _current = this;
+    }
+
+    /// <summary>Plays the click of the running scene, if it has one.</summary>
+    public static void PlayClick()
+    {
+        var s = _current;
+        if (s == null || s.IsDestroyed || !Runtime.HasCurrent || s.Runtime != Runtime.Current) return;
+        s._source?.Play();
+    }
+}

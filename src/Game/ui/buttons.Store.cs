@@ -1,0 +1,35 @@
+using SixFields.Engine;
+using SixFields.Engine.Platform;
+
+namespace SixFields.Game;
+
+// The in-level harvester store panel: open, close, rent, buy.
+public partial class buttons
+{
+    /// <summary>Shows the store panel.</summary>
+    public void storeOpen() => StorePanel?.SetActive(true);
+
+    /// <summary>Hides the store panel.</summary>
+    public void storeClosed() => StorePanel?.SetActive(false);
+
+    /// <summary>Rents the harvester for one cycle for 500 coins.</summary>
+    public void rentHarvester() => Acquire(StoreScript.RentPrice, Keys.HarvesterRented, rentSuccessful);
+
+    /// <summary>Buys the harvester for good for 5000 coins.</summary>
+    public void purchaseHarvester() => Acquire(StoreScript.PurchasePrice, Keys.HarvesterBought, purchaseSuccessful);
+
+    private void Acquire(int price, string state, SceneObject? success)
+    {
+        int coins = Preferences.GetInt(Keys.TotalCoins);
+        Log.Line(coins.ToString());
+        if (coins >= price && Preferences.GetString(Keys.Harvester) != state)
+        {
+            Preferences.SetString(Keys.Harvester, state);
+            Preferences.SetInt(Keys.TotalCoins, coins - price);
+            success?.SetActive(true);
+        }
+        // The balance equals the price only when this harvester is already held: nothing to say then.
+        else if (coins == price) { }
+        else PurchaseFailed?.SetActive(true);
+    }
+}

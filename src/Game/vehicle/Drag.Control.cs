@@ -1,0 +1,149 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Rendering;
+
+namespace SixFields.Game;
+
+/// <summary>
+/// Makes a flat icon follow the finger and drops it on a target found by name: crop icons plant their field on
+/// the farm map, produce icons sell at the market. On release the icon jumps back to where it was picked up.
+/// </summary>
+public partial class Drag
+{
+    /// <summary>Screen depth of the pointer; only z is used.</summary>
+    public Vector3 screenPoint;
+
+    /// <summary>Icon position minus the pointer's world point at the press, so the grab point stays under the finger.</summary>
+    public Vector3 offset;
+
+    public event Action? ActionDownEvent;
+    public event Action? ActionMoveEvent;
+    public event Action? ActionUpEvent;
+
+    /// <summary>What a drop on the target does.</summary>
+    private enum DropAction { Wheat, Corn, Rice, Cotton, Sunflower, Sugarcane, Sell }
+
+    private readonly record struct DropTarget(string Icon, string Target, DropAction Action);
+
+    /// <summary>Icon name, target object name, action; walked top to bottom on every drag step.</summary>
+    private static readonly DropTarget[] Targets =
+    {
+        new("wheat", "field1", DropAction.Wheat),
+        new("corn", "field2", DropAction.Corn),
+        new("rice", "field3", DropAction.Rice),
+        new("cotton", "feld4", DropAction.Cotton),
+        new("sunflower", "field5", DropAction.Sunflower),
+        new("sugarcane", "field6", DropAction.Sugarcane),
+        new("WheatSell", "DumpRect", DropAction.Sell),
+        new("CornSell", "DumpRect", DropAction.Sell),
+        new("RiceSell", "DumpRect", DropAction.Sell),
+        new("SunFlowerSell", "DumpRect", DropAction.Sell),
+        new("PumpkinSell", "DumpRect", DropAction.Sell),
+        new("CabbageSell", "DumpRect", DropAction.Sell),
+    };
+
+    /// <summary>The sorting order a crop icon takes once it has been dropped on its field.</summary>
+    public const int PlantedSortingOrder = -10;
+
+    // One message per press about a missing target, not one per frame.
+    private bool _reportedMissing;
+
+    /// <summary>Start-up: remember where this icon sits, for the release.</summary>
+    protected override void OnStartup()
+    {
+        var p = Transform.Position;
+        setPosOnUP = new Vector2(p.X, p.Y);
+        ActionDownEvent?.Invoke();
+    }
+
+    /// <summary>Press: keep the grab point and the place to return to.</summary>
+    protected override void OnPress()
+    {
+        var p = Transform.Position;
+        offset = p - PointerWorld();
+        setPosOnUP = new Vector2(p.X, p.Y);
+        _reportedMissing = false;
+        ActionDownEvent?.Invoke();
+    }
+
+    /// <summary>Drag step: follow the pointer, then try every drop target of this icon.</summary>
+    protected override void OnDrag()
+    {
+        var pos = PointerWorld() + offset;
+        Transform.Position = pos;
+        string name = SceneObject.Name;
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            ref readonly var row = ref Targets[i];
+            if (!string.Equals(row.Icon, name, StringComparison.Ordinal)) continue;
+            if (Inside(row.Target, pos)) Drop(row);
+        }
+        ActionMoveEvent?.Invoke();
+    }
+
+    /// <summary>Release: back to the press position, at depth 0.</summary>
+    protected override void OnRelease()
+    {
+        App.CursorVisible = true;
+        Transform.Position = new Vector3(setPosOnUP.X, setPosOnUP.Y, 0f);
+        ActionUpEvent?.Invoke();
+    }
+
+    private Vector3 PointerWorld()
+    {
+        var cam = Camera.Main;
+        var p = Runtime.Input.PointerPosition;
+        if (cam == null) return new Vector3(p.X, p.Y, screenPoint.Z);
+        return cam.ScreenToWorld(new Vector3(p.X, p.Y, screenPoint.Z));
+    }
+
+    /// <summary>Strictly inside the target renderer's box in x and y (an edge does not count).</summary>
+    private bool Inside(string target, Vector3 pos)
+    {
+        var o = SceneObject.Find(target);
+        var r = o?.Get<Renderer>();
+        if (r == null)
+        {
+            Missing(o == null ? $"no object named \"{target}\"" : $"\"{target}\" has no renderer");
+            return false;
+        }
+        var b = r.WorldBounds;
+        var min = b.Min;
+        var max = b.Max;
+        return min.X < pos.X && pos.X < max.X && min.Y < pos.Y && pos.Y < max.Y;
+    }
+
+    private void Drop(in DropTarget row)
+    {
+        if (row.Action == DropAction.Sell)
+        {
+            Sell();
+            return;
+        }
+        var selection = SceneObject.Find("selection")?.Get<selectionOfField>();
+        if (selection == null)
+        {
+            Missing("no object named \"selection\" with the farm map");
+            return;
+        }
+        switch (row.Action)
+        {
+            case DropAction.Wheat: selection.wheatPlacing(); break;
+            case DropAction.Corn: selection.cornPlanting(); break;
+            case DropAction.Rice: selection.ricePlanting(); break;
+            case DropAction.Cotton: selection.cottonPlanting(); break;
+            case DropAction.Sunflower: selection.sunflowerPlanting(); break;
+            default: selection.sugarcanePlanting(); break;
+        }
+        var sprite = Get<SpriteRenderer>();
+        if (sprite != null) sprite.SortingOrder = PlantedSortingOrder;
+    }
+
+    private void Missing(string what)
+    {
+        if (_reportedMissing) return;
+        _reportedMissing = true;
+        Log.Line($"drag of \"{SceneObject.Name}\": {what}; the drop does nothing");
+    }
+}

@@ -1,0 +1,171 @@
+using SixFields.Engine;
+using SixFields.Engine.Physics2D;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+
+namespace SixFields.Game.Tests.Market;
+
+public class MarketTests
+{
+    private static GameFixture Market(string slot, Action<Engine.Storage.PreferenceStore>? prefs = null)
+    {
+        var f = new GameFixture(prefs: prefs);
+        selectionOfField.field = slot;
+        f.Runtime.LoadNow(GameScenes.Market);
+        f.Frames(1);
+        return f;
+    }
+
+    private static SellingScript Selling(GameFixture f) => f.Find("SellingScene").Get<SellingScript>()!;
+
+    [Theory]
+    [InlineData("field1", "WheatSell", 18)]
+    [InlineData("field2", "CornSell", 17)]
+    [InlineData("field3", "RiceSell", 21)]
+    [InlineData("field4", "PumpkinSell", 20)]
+    [InlineData("field5", "SunFlowerSell", 22)]
+    [InlineData("field6", "CabbageSell", 19)]
+    public void The_selected_fields_produce_is_brought_forward_and_only_it_can_be_picked(string slot, string icon, int spriteId)
+    {
+        using var f = Market(slot, p => p.SetInt(Keys.TotalCoins, 730));
+        Assert.Equal("730", f.Find("Score").Get<TextMesh>()!.Text);
+        foreach (var name in new[] { "WheatSell", "CornSell", "RiceSell", "SunFlowerSell", "PumpkinSell", "CabbageSell" })
+        {
+            var o = f.Find(name);
+            var sprite = o.Get<SpriteRenderer>()!;
+            bool chosen = name == icon;
+            Assert.Equal(chosen, o.Get<Collider2D>()!.Enabled);
+            Assert.Equal(chosen ? spriteId : Art.MarketArt.EmptyId, sprite.SpriteId);
+            Assert.Equal(chosen ? 4 : 1, sprite.SortingOrder);
+            Assert.NotNull(sprite.Sprite);
+        }
+        Assert.Equal(icon, f.Runtime.Layer2D.PointQuery(new System.Numerics.Vector2(MarketScene.HarvestSpot.X, MarketScene.HarvestSpot.Y))!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Without_a_selected_field_no_icon_is_brought_forward()
+    {
+        using var f = Market("");
+        Assert.Null(f.Runtime.Layer2D.PointQuery(new System.Numerics.Vector2(MarketScene.HarvestSpot.X, MarketScene.HarvestSpot.Y)));
+    }
+
+    [Theory]
+    [InlineData("rented", "")]
+    [InlineData("bought", "bought")]
+    [InlineData("", "")]
+    public void A_sale_ends_the_cycle_returns_a_rented_harvester_and_pays_after_the_celebration(string before, string after)
+    {
+        using var f = Market("field4", p =>
+        {
+            p.SetInt(Keys.TotalCoins, 500);
+            p.SetInt("levelNumber4", 4);
+            p.SetInt("levelNumber", 4);
+            p.SetString(Keys.Harvester, before);
+            p.SetInt(Keys.PlowingScore, 40);
+            p.SetInt(Keys.SeedingScore, 30);
+            p.SetInt(Keys.WateringScore, 20);
+            p.SetInt(Keys.HarvestingScore, 60);
+        });
+        var selling = Selling(f);
+        selling.WheatSold();
+        Assert.Equal(0, f.Prefs.GetInt("levelNumber4"));
+        Assert.Equal(4, f.Prefs.GetInt("levelNumber"));
+        Assert.Equal(after, f.Prefs.GetString(Keys.Harvester));
+        Assert.False(selling.dropHere!.ActiveSelf);
+        Assert.True(selling.Particles!.ActiveSelf);
+
+        f.Seconds(2.05f);
+        Assert.False(selling.Particles.ActiveSelf);
+        Assert.True(selling.misionComplete!.ActiveSelf);
+        Assert.Equal(500, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.False(selling.isMissionCompleted);
+
+        f.Seconds(0.2f);
+        Assert.True(selling.isMissionCompleted);
+        Assert.Equal(650, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal("500", f.Find("Score").Get<TextMesh>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(40, 30, 20, 60, "40", "30", "20", "60", "150")]
+    [InlineData(41, 30, 25, 60, "40", "30", "26", "60", "156")]
+    [InlineData(3, 3, 3, 3, "2", "4", "2", "4", "12")]
+    [InlineData(0, 150, 150, 150, "0", "150", "150", "150", "450")]
+    [InlineData(0, 0, 0, 0, "0", "0", "0", "0", "0")]
+    public void The_read_outs_count_up_to_their_end_values(int p, int s, int w, int h, string rp, string rs, string rw, string rh, string rt)
+    {
+        using var f = Market("field1", st =>
+        {
+            st.SetInt(Keys.PlowingScore, p);
+            st.SetInt(Keys.SeedingScore, s);
+            st.SetInt(Keys.WateringScore, w);
+            st.SetInt(Keys.HarvestingScore, h);
+        });
+        var selling = Selling(f);
+        selling.WheatSold();
+        f.Seconds(2.25f);
+        Assert.True(selling.isMissionCompleted);
+        f.Frames(1000);
+        Assert.Equal(new[] { rp, rs, rw, rh, rt },
+            new[] { selling.plowing!.Text, selling.seeding!.Text, selling.watering!.Text, selling.harvesting!.Text, selling.total!.Text });
+    }
+
+    [Fact]
+    public void Without_a_ploughing_score_the_count_up_takes_447_frames_and_pays_450()
+    {
+        using var f = Market("field2", st =>
+        {
+            st.SetInt(Keys.TotalCoins, 100);
+            foreach (var k in new[] { Keys.SeedingScore, Keys.WateringScore, Keys.HarvestingScore }) st.SetInt(k, 150);
+        });
+        var selling = Selling(f);
+        selling.WheatSold();
+        int frames = 0;
+        while (!selling.isMissionCompleted) { f.Frames(1); Assert.True(++frames < 400); }
+        Assert.Equal(550, f.Prefs.GetInt(Keys.TotalCoins));
+        frames = 0;
+        while (selling.total!.Text != "450") { f.Frames(1); Assert.True(++frames < 1000); }
+        Assert.Equal(447, frames);
+        f.Frames(30);
+        Assert.Equal("450", selling.total.Text);
+        Assert.Equal("0", selling.plowing!.Text);
+    }
+
+    [Fact]
+    public void A_second_sale_call_starts_a_second_run_that_pays_again()
+    {
+        using var f = Market("field1", st => { st.SetInt(Keys.TotalCoins, 0); st.SetInt(Keys.HarvestingScore, 150); });
+        var selling = Selling(f);
+        selling.WheatSold();
+        selling.PumpkinSold();
+        f.Seconds(2.3f);
+        Assert.Equal(300, f.Prefs.GetInt(Keys.TotalCoins));
+    }
+
+    [Fact]
+    public void A_paused_market_holds_the_payment_until_time_runs_again()
+    {
+        using var f = Market("field1", st => st.SetInt(Keys.HarvestingScore, 150));
+        var selling = Selling(f);
+        selling.WheatSold();
+        Clock.Scale = 0;
+        f.Seconds(5);
+        Assert.Equal(0, f.Prefs.GetInt(Keys.TotalCoins));
+        Clock.Scale = 1;
+        f.Seconds(2.3f);
+        Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
+    }
+
+    [Fact]
+    public void The_banners_next_button_goes_to_the_score_tally()
+    {
+        using var f = Market("field1");
+        Selling(f).WheatSold();
+        f.Seconds(2.3f);
+        var next = f.Find("misionComplete").GetAllInChildren<UIButton>()[0];
+        Assert.True(next.HasHandler("openTally"));
+        next.Click();
+        f.Frames(1);
+        Assert.Equal(GameScenes.ScoreTally, f.Runtime.SceneIndex);
+    }
+}

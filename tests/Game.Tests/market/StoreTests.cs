@@ -1,0 +1,134 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Input;
+using SixFields.Engine.Storage;
+
+namespace SixFields.Game.Tests.Market;
+
+/// <summary>The harvester store scene, touched on its stall items, and the store's canvas buttons.</summary>
+public class StoreSceneTests
+{
+    private static GameFixture Store(int coins, string harvester)
+    {
+        var f = new GameFixture(GameScenes.HarvesterStore, p =>
+        {
+            p.SetInt(Keys.TotalCoins, coins);
+            p.SetString(Keys.Harvester, harvester);
+        });
+        f.Frames(1);
+        return f;
+    }
+
+    private static ScriptedInputDevice Pointer(GameFixture f) => (ScriptedInputDevice)f.Runtime.Backend.Input;
+
+    /// <summary>Presses and lets go over a world point (one world unit is one pixel, the camera at the centre).</summary>
+    private static void Touch(GameFixture f, Vector3 world)
+    {
+        var input = Pointer(f);
+        input.Pointer = new Vector2(world.X + 640, 360 - world.Y);
+        input.PointerHeld = true;
+        f.Frames(1);
+        input.PointerHeld = false;
+        f.Frames(1);
+    }
+
+    private static bool FailureShown(GameFixture f) => SceneObject.Find("PurchaseFailed") != null;
+
+    [Theory]
+    [InlineData("Rent", 499, "", 499, "", true)]
+    [InlineData("Rent", 500, "", 0, "rented", false)]
+    [InlineData("Rent", 1200, "bought", 700, "rented", false)]
+    [InlineData("Rent", 900, "rented", 900, "rented", false)]
+    [InlineData("Purchase", 5000, "rented", 0, "bought", false)]
+    [InlineData("Purchase", 4999, "", 4999, "", true)]
+    [InlineData("Purchase", 9000, "bought", 9000, "bought", false)]
+    public void A_touch_on_an_offer_pays_when_the_balance_allows_and_says_so_when_not(
+        string item, int coins, string harvester, int coinsAfter, string harvesterAfter, bool failure)
+    {
+        using var f = Store(coins, harvester);
+        Touch(f, item == "Rent" ? HarvesterStoreScene.RentSpot : HarvesterStoreScene.PurchaseSpot);
+        Assert.Equal(coinsAfter, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal(harvesterAfter, f.Prefs.GetString(Keys.Harvester));
+        Assert.Equal(failure, FailureShown(f));
+        bool handled = !(item == "Rent" && harvester == "rented") && !(item == "Purchase" && harvester == "bought");
+        Assert.Equal(handled, f.Runtime.Log.Contains(item == "Rent" ? "RentClicked" : "PurchaseClicked"));
+    }
+
+    [Fact]
+    public void A_second_offer_is_ignored_for_half_a_second_after_one_was_handled()
+    {
+        using var f = Store(6000, "");
+        Touch(f, HarvesterStoreScene.RentSpot);
+        Assert.Equal((5500, "rented"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        f.Seconds(0.3f - 1f / 60);
+        Touch(f, HarvesterStoreScene.PurchaseSpot);
+        Assert.Equal((5500, "rented"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        Assert.False(f.Runtime.Log.Contains("PurchaseClicked"));
+        f.Seconds(0.25f);
+        Touch(f, HarvesterStoreScene.PurchaseSpot);
+        Assert.Equal((500, "bought"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+    }
+
+    [Fact]
+    public void The_balance_on_screen_follows_a_rent()
+    {
+        using var f = Store(800, "");
+        var text = f.Find("coins").Get<Engine.UI.UIText>()!;
+        Assert.Equal("800", text.Text);
+        Touch(f, HarvesterStoreScene.RentSpot);
+        Assert.Equal("300", text.Text);
+    }
+
+    [Fact]
+    public void The_back_item_shows_the_loading_panel_and_goes_to_the_menu()
+    {
+        using var f = Store(0, "");
+        var input = Pointer(f);
+        input.Pointer = new Vector2(HarvesterStoreScene.BackSpot.X + 640, 360 - HarvesterStoreScene.BackSpot.Y);
+        input.PointerHeld = true;
+        var loading = f.Find("Store").Get<StoreScript>()!.loading!;
+        Assert.False(loading.ActiveSelf);
+        f.Frames(1);
+        Assert.True(loading.ActiveSelf);
+        Assert.True(f.Runtime.Log.Contains("backButton"));
+        Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex);
+    }
+
+    [Fact]
+    public void Touching_empty_ground_or_holding_the_pointer_does_nothing()
+    {
+        using var f = Store(6000, "");
+        Touch(f, new Vector3(0, -330, 0));
+        var input = Pointer(f);
+        input.Pointer = new Vector2(HarvesterStoreScene.RentSpot.X + 640, 360 - HarvesterStoreScene.RentSpot.Y);
+        f.Frames(3); // moved over the offer without a press
+        Assert.Equal(6000, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal(GameScenes.HarvesterStore, f.Runtime.SceneIndex);
+    }
+
+    [Fact]
+    public void The_canvas_closes_the_failure_message_and_leads_to_the_menu_or_the_farm_map()
+    {
+        using var f = Store(100, "");
+        Touch(f, HarvesterStoreScene.PurchaseSpot);
+        Assert.True(FailureShown(f));
+        Click(f, "CloseButton");
+        Assert.False(FailureShown(f));
+        Click(f, "NextButton");
+        f.Frames(1);
+        Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);
+
+        f.Runtime.LoadNow(GameScenes.HarvesterStore);
+        f.Frames(1);
+        Click(f, "menuButton");
+        f.Frames(1);
+        Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex);
+    }
+
+    internal static void Click(GameFixture f, string handler)
+    {
+        foreach (var b in SceneObject.FindAll<Engine.UI.UIButton>())
+            if (b.HasHandler(handler)) { b.Click(); return; }
+        throw new Xunit.Sdk.XunitException($"no button bound to {handler}");
+    }
+}

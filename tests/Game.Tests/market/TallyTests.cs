@@ -1,0 +1,78 @@
+using SixFields.Engine;
+
+namespace SixFields.Game.Tests.Market;
+
+public class TallyTests
+{
+    private static GameFixture Tally(Action<Engine.Storage.PreferenceStore> prefs)
+    {
+        var f = new GameFixture(GameScenes.ScoreTally, prefs);
+        f.Frames(1);
+        return f;
+    }
+
+    private static scoreAnimation Component() => SceneObject.FindFirst<scoreAnimation>()!;
+
+    [Theory]
+    [InlineData(40, 25, 60, 1000, "125", 1125)]
+    [InlineData(150, 150, 150, 0, "450", 450)]
+    [InlineData(0, 0, 0, 70, "0", 70)]
+    public void The_tally_shows_the_three_scores_and_their_sum_and_pays_the_sum(int s, int w, int h, int coins, string total, int coinsAfter)
+    {
+        using var f = Tally(p =>
+        {
+            p.SetInt(Keys.SeedingScore, s);
+            p.SetInt(Keys.WateringScore, w);
+            p.SetInt(Keys.HarvestingScore, h);
+            p.SetInt(Keys.PlowingScore, 999); // never shown nor paid here
+            p.SetInt(Keys.TotalCoins, coins);
+        });
+        var t = Component();
+        Assert.Equal(new[] { s.ToString(), w.ToString(), h.ToString(), total },
+            new[] { t.seedingtxt!.Text, t.wateringtxt!.Text, t.harvestingtxt!.Text, t.totaltxt!.Text });
+        Assert.Equal(coinsAfter, f.Prefs.GetInt(Keys.TotalCoins));
+        f.Frames(10);
+        Assert.Equal(coinsAfter, f.Prefs.GetInt(Keys.TotalCoins));
+    }
+
+    [Fact]
+    public void Opening_the_tally_twice_pays_twice()
+    {
+        using var f = Tally(p => { p.SetInt(Keys.HarvestingScore, 150); p.SetInt(Keys.TotalCoins, 10); });
+        f.Runtime.LoadNow(GameScenes.ScoreTally);
+        f.Frames(1);
+        Assert.Equal(310, f.Prefs.GetInt(Keys.TotalCoins));
+    }
+
+    [Fact]
+    public void A_balance_at_the_top_of_the_range_stays_there_instead_of_wrapping()
+    {
+        using var f = Tally(p => { p.SetInt(Keys.HarvestingScore, 150); p.SetInt(Keys.TotalCoins, int.MaxValue - 100); });
+        Assert.Equal(int.MaxValue, f.Prefs.GetInt(Keys.TotalCoins));
+    }
+
+    [Fact]
+    public void Next_turns_every_finished_trough_level_back_to_1_and_goes_to_the_farm_map()
+    {
+        int[] before = { 4, 0, 4, 3, 2, 4 };
+        using var f = Tally(p =>
+        {
+            for (int i = 0; i < 6; i++) p.SetInt(Keys.LowerStage[i], before[i]);
+            p.SetInt("levelNumber3", 4);
+        });
+        StoreSceneTests.Click(f, "nextButton");
+        Assert.Equal(new[] { 1, 0, 1, 3, 2, 1 }, Keys.LowerStage.Select(k => f.Prefs.GetInt(k)).ToArray());
+        Assert.Equal(4, f.Prefs.GetInt("levelNumber3"));
+        f.Frames(1);
+        Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);
+    }
+
+    [Fact]
+    public void Menu_goes_to_the_main_menu()
+    {
+        using var f = Tally(_ => { });
+        StoreSceneTests.Click(f, "menuButton");
+        f.Frames(1);
+        Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex);
+    }
+}

@@ -1,0 +1,66 @@
+using SixFields.Engine;
+
+namespace SixFields.Game.Tests.Ui;
+
+public class SettingsFileTests
+{
+    [Fact]
+    public void A_missing_file_is_written_with_the_defaults()
+    {
+        using var g = new DataDirGame();
+        var s = GameSettings.Current;
+        Assert.Equal(GameSettings.DefaultMoreGamesAddress, s.MoreGamesAddress);
+        var text = File.ReadAllText(Path.Combine(g.Dir, GameSettings.FileName));
+        Assert.Contains("\"interstitialAdUnitId\": \"sixfields-interstitial-test\"", text);
+        Assert.Contains("\"tipCards\": true", text);
+    }
+
+    [Fact]
+    public void Settings_are_read_and_unknown_keys_survive_a_save()
+    {
+        using var g = new DataDirGame("""{"moreGamesAddress": "https://farm.example/all", "tipCards": false, "musicVolume": 0.25, "future": {"a": 1}}""");
+        var s = GameSettings.Current;
+        Assert.Equal("https://farm.example/all", s.MoreGamesAddress);
+        Assert.False(s.TipCards);
+        Assert.Equal(0.25f, s.MusicVolume);
+        Assert.False(AdService.CardsOn);
+
+        s.EffectsVolume = 0.5f;
+        s.Save();
+        GameSettings.Reset();
+        var again = GameSettings.Current;
+        Assert.Equal(0.5f, again.EffectsVolume);
+        Assert.Contains("\"future\"", File.ReadAllText(Path.Combine(g.Dir, GameSettings.FileName)));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_file_is_kept_aside_and_the_defaults_are_used(string content)
+    {
+        using var g = new DataDirGame(content);
+        var s = GameSettings.Current;
+        Assert.Equal(GameSettings.DefaultInterstitialUnitId, s.InterstitialUnitId);
+        Assert.True(s.TipCards);
+        var aside = Directory.GetFiles(g.Dir, GameSettings.FileName + ".damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.Contains(g.Runtime.Log.Recent, l => l.StartsWith("settings.json is damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_kind_keep_their_defaults_with_a_line_each()
+    {
+        using var g = new DataDirGame("""{"tipCards": "yes", "musicVolume": 3, "testDeviceId": 12, "applicationId": "app-7"}""");
+        var s = GameSettings.Current;
+        Assert.True(s.TipCards);
+        Assert.Equal(0.6f, s.MusicVolume);
+        Assert.Equal(GameSettings.DefaultTestDeviceId, s.TestDeviceId);
+        Assert.Equal("app-7", s.ApplicationId);
+        var log = g.Runtime.Log;
+        Assert.True(log.Contains("settings.json: \"tipCards\" should be true or false; keeping true"));
+        Assert.True(log.Contains("settings.json: \"musicVolume\" should be a number from 0 to 1; keeping 0.6"));
+        Assert.True(log.Contains("settings.json: \"testDeviceId\" should be text; keeping \"sixfields-test-device\""));
+    }
+}
