@@ -1,4 +1,5 @@
 using System.Numerics;
+using SixFields.Engine.Animation;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Rendering;
 
@@ -291,6 +292,11 @@ public static class VehicleArt
             p.Add(Box(new Vector3(0.04f, 0.3f, 0.06f), Steel), new Vector3(-0.75f + i * 0.25f, -0.08f, -0.3f));
         return p.Build("seed drill");
     }
+
+    /// <summary>The implement going down onto the ground, once, over 0.4 s.</summary>
+    public static AnimationClip PloughLowering(Vector3 rest) =>
+        new AnimationClip("plough lowering", loop: false)
+            .Track("", PoseProperty.LocalPosition, new PoseKey(0f, rest), new PoseKey(0.4f, rest - new Vector3(0f, 0.25f, 0f)));
 
     // ---------------------------------------------------------------- the harvester
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Animation;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
@@ -86,8 +87,13 @@ public static class FieldLevelVehicle
 
         // The working area behind the hitch; the field level puts its counter, trigger box and sound here.
         // A kinematic body carries that trigger along with the vehicle.
-        var plough = Child("Plough", body, new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f));
+        var ploughRest = new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f);
+        var plough = Child("Plough", body, ploughRest);
         plough.Add<RigidBody>().IsKinematic = true;
+        // The plough button switches this on: the working area settles onto the ground.
+        var lowering = plough.Add<Animator>();
+        lowering.AddState("lowered", VehicleArt.PloughLowering(ploughRest));
+        lowering.Enabled = false;
 
         var rear = VehicleArt.RearWheel();
         var front = VehicleArt.FrontWheel();

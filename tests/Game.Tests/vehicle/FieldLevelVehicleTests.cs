@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Animation;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 
@@ -54,5 +55,21 @@ public class FieldLevelVehicleTests
         f.Seconds(2f);
         Assert.True(f.Find("Vehicle").Get<vehicleController>()!.zVel > 3f);
         Assert.True(MathX.Angle(before, reel.LocalRotation) > 1f);
+    }
+
+    [Fact]
+    public void Plough_waits_with_its_lowering_until_its_animator_is_switched_on()
+    {
+        using var f = new GameFixture(GameScenes.FieldLevel);
+        f.Frames(1);
+        var plough = f.Find("Plough");
+        var lowering = plough.Get<Animator>()!;
+        Assert.False(lowering.Enabled);
+        float rest = plough.Transform.LocalPosition.Y;
+        f.Seconds(1f);
+        Assert.Equal(rest, plough.Transform.LocalPosition.Y);
+        lowering.Enabled = true;
+        f.Seconds(0.5f);
+        Assert.Equal(rest - 0.25f, plough.Transform.LocalPosition.Y, 4);
     }
 }
