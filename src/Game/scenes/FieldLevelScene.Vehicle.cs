@@ -30,17 +30,23 @@ public static partial class FieldLevelScene
 /// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
 public static class FieldLevelVehicle
 {
-    /// <summary>Where the tractor starts: on the road just short of the rows, facing the field (+z).</summary>
-    public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
+    // The field's rows lie at x −18 … 18, z 18 … 62; the road comes up from the start to z 17, and a road
+    // across at z −8 leads west to the market road.
 
-    /// <summary>Puddles where the rows meet the road.</summary>
-    public static readonly Vector3[] PuddleSpots = { new(-4f, 0f, -19f), new(5f, 0f, -17.5f), new(-1.5f, 0f, 21f) };
+    /// <summary>Where the tractor starts: on the road, facing the field (+z).</summary>
+    public static readonly Vector3 VehicleStart = new(0f, 0f, 0f);
 
-    /// <summary>The two boost pads, on the road at either end of the rows.</summary>
-    public static readonly Vector3[] BoostPadSpots = { new(0f, 0f, -30f), new(0f, 0f, 27f) };
+    /// <summary>Puddles where the rows meet the road, and one on the way to the market.</summary>
+    public static readonly Vector3[] PuddleSpots = { new(-1.5f, 0f, 12f), new(2f, 0f, 15.5f), new(-9f, 0f, -8f) };
 
-    /// <summary>Sprinklers around the field, spraying inwards while the watering button is held.</summary>
-    public static readonly Vector3[] SprinklerSpots = { new(-16f, 0f, -16f), new(16f, 0f, -16f), new(-16f, 0f, 16f), new(16f, 0f, 16f) };
+    /// <summary>The two boost pads and the way each points: toward the field, and west toward the market.</summary>
+    public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 6f), 0f), (new(-17f, 0f, -8f), -90f) };
+
+    /// <summary>Sprinklers along the long sides of the field, spraying in while the watering button is held.</summary>
+    public static readonly Vector3[] SprinklerSpots = { new(-19.8f, 0f, 29f), new(-19.8f, 0f, 51f), new(19.8f, 0f, 29f), new(19.8f, 0f, 51f) };
+
+    /// <summary>The middle of the rows, where the sprinklers aim.</summary>
+    public static readonly Vector3 RowsCentre = new(0f, 0f, 40f);
 
     /// <summary>What the vehicle builder hands back besides the controller.</summary>
     public sealed class VehicleParts
@@ -201,10 +207,10 @@ public static class FieldLevelVehicle
 
         var padMesh = VehicleArt.BoostPad();
         var fire = VehicleArt.FireMaterial();
-        for (int i = 0; i < BoostPadSpots.Length; i++)
+        foreach (var (at, yaw) in BoostPads)
         {
-            var pad = Child("speedboost", root, BoostPadSpots[i]);
-            if (BoostPadSpots[i].Z > 0f) pad.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f);
+            var pad = Child("speedboost", root, at);
+            pad.Transform.Rotation = MathX.FromEuler(0f, yaw, 0f);
             Draw(pad, padMesh);
             var trigger = pad.Add<BoxCollider>();
             trigger.IsTrigger = true;
@@ -222,7 +228,7 @@ public static class FieldLevelVehicle
             Draw(s, sprinklerMesh);
             var nozzle = Child("spray", s, new Vector3(0f, 1.1f, 0f));
             // Aim the spray up and in toward the middle of the field.
-            var inward = Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z));
+            var inward = Vector3.Normalize((RowsCentre - at) with { Y = 0f });
             nozzle.Transform.Rotation = MathX.LookRotation(inward + new Vector3(0f, 1.1f, 0f), Vector3.UnitY);
             var ps = nozzle.Add<ParticleSystem>();
             ps.SharedMaterial = spray;
