@@ -30,23 +30,23 @@ public static partial class FieldLevelScene
 /// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
 public static class FieldLevelVehicle
 {
-    // The field's rows lie at x −18 … 18, z 18 … 62; the road comes up from the start to z 17, and a road
-    // across at z −8 leads west to the market road.
+    // The field's rows lie at x −18 … 18, z −18 … 18 between a south and a north gate; the road runs through
+    // both gates, and the market road leaves the cross road behind the start, at x −28, going north.
 
-    /// <summary>Where the tractor starts: on the road, facing the field (+z).</summary>
-    public static readonly Vector3 VehicleStart = new(0f, 0f, 0f);
+    /// <summary>Where the tractor starts: on the road just short of the south gate, facing the field (+z).</summary>
+    public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
 
-    /// <summary>Puddles where the rows meet the road, and one on the way to the market.</summary>
-    public static readonly Vector3[] PuddleSpots = { new(-1.5f, 0f, 12f), new(2f, 0f, 15.5f), new(-9f, 0f, -8f) };
+    /// <summary>Puddles where the rows meet the road, at both gates.</summary>
+    public static readonly Vector3[] PuddleSpots = { new(-1.5f, 0f, -20.5f), new(2f, 0f, -21.8f), new(-1f, 0f, 21.5f) };
 
-    /// <summary>The two boost pads and the way each points: toward the field, and west toward the market.</summary>
-    public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 6f), 0f), (new(-17f, 0f, -8f), -90f) };
+    /// <summary>The two boost pads and the way each points: on past the north gate, and up the market road.</summary>
+    public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 27f), 0f), (new(-28f, 0f, -12f), 0f) };
 
-    /// <summary>Sprinklers along the long sides of the field, spraying in while the watering button is held.</summary>
-    public static readonly Vector3[] SprinklerSpots = { new(-19.8f, 0f, 29f), new(-19.8f, 0f, 51f), new(19.8f, 0f, 29f), new(19.8f, 0f, 51f) };
+    /// <summary>Sprinklers along the east and west fences, spraying in while the watering button is held.</summary>
+    public static readonly Vector3[] SprinklerSpots = { new(-19.8f, 0f, -8f), new(-19.8f, 0f, 8f), new(19.8f, 0f, -8f), new(19.8f, 0f, 8f) };
 
     /// <summary>The middle of the rows, where the sprinklers aim.</summary>
-    public static readonly Vector3 RowsCentre = new(0f, 0f, 40f);
+    public static readonly Vector3 RowsCentre = Vector3.Zero;
 
     /// <summary>What the vehicle builder hands back besides the controller.</summary>
     public sealed class VehicleParts
