@@ -81,12 +81,20 @@ public static class FieldLevelVehicle
         var indLeft = Draw(Child("indicator left", tractor, Vector3.Zero), VehicleArt.Indicator(true), indOff);
         var indRight = Draw(Child("indicator right", tractor, Vector3.Zero), VehicleArt.Indicator(false), indOff);
 
+        var smoke = Child("exhaust smoke", tractor, VehicleArt.ExhaustTop);
+        smoke.Transform.Rotation = MathX.FromEuler(-90f, 0f, 0f);
+        VehicleArt.ExhaustSmoke(smoke.Add<ParticleSystem>());
+
         // The implements hang on the tractor's hitch, so they leave with the tractor when the harvester comes.
         var plowTool = Child("plowTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
         Draw(plowTool, VehicleArt.PlowTool());
         var seedingTool = Child("seedingTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
         Draw(seedingTool, VehicleArt.SeedingTool());
         seedingTool.SetActive(false);
+
+        // A soft shadow on the ground under whichever body is shown.
+        var shadow = Child("shadow", body, new Vector3(0f, 0.02f, 0.2f));
+        Draw(shadow, MeshShapes.Plane(2.8f, 4.6f), VehicleArt.BlobShadowMaterial());
 
         var harvester = BuildHarvester(body);
         harvester.SetActive(false);
