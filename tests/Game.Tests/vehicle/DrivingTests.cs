@@ -240,4 +240,27 @@ public class DrivingTests
         Assert.True(c.headsON);
         Assert.Same(c.headlightsON, c.headlights.SharedMaterial);
     }
+
+    [Fact]
+    public void Boosting_into_a_thin_wall_does_not_pass_through_it()
+    {
+        using var g = new FlatGround(() =>
+        {
+            var wall = SceneObject.Create("wall");
+            wall.Transform.Position = new Vector3(0, 1.5f, 40f);
+            wall.Add<BoxCollider>().Size = new Vector3(20f, 3f, 0.1f);
+        });
+        g.Seconds(0.5f);
+        g.Drive(0f, 1f);
+        float fastest = 0f;
+        for (int i = 0; i < 360; i++)
+        {
+            if (i % 20 == 0) g.Car.hitSpeedBoost(null, null);   // held at boost throttle all the way
+            g.Frames(1);
+            fastest = MathF.Max(fastest, g.Speed);
+            foreach (var t in new[] { g.Car.colLB!, g.Car.colLF!, g.Car.colRB!, g.Car.colRF! })
+                Assert.True(t.Transform.Position.Z < 40f, $"{t.Name} went through the wall at {fastest:F1} m/s");
+        }
+        Assert.True(fastest > 15f, $"only reached {fastest} m/s");
+    }
 }
