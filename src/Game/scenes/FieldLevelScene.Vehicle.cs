@@ -115,6 +115,9 @@ public static class FieldLevelVehicle
         var fr = Wheel("tractorwheel2", body, VehicleArt.FrontLeftWheel with { X = -VehicleArt.FrontLeftWheel.X }, front);
         var bl = Wheel("tractorwheel3", body, VehicleArt.RearLeftWheel, rear);
         var br = Wheel("tractorwheel4", body, VehicleArt.RearLeftWheel with { X = -VehicleArt.RearLeftWheel.X }, rear);
+        // The back wheels spin the other way round their own axle, so they sit turned about: they then roll forwards.
+        bl.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
+        br.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
 
         var hum = vehicle.Add<AudioSource>();
         hum.Clip = VehicleArt.EngineHum();

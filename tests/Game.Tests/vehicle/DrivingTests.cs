@@ -263,4 +263,24 @@ public class DrivingTests
         }
         Assert.True(fastest > 15f, $"only reached {fastest} m/s");
     }
+
+    [Fact]
+    public void Driving_forwards_rolls_every_visual_wheel_forwards()
+    {
+        using var g = new FlatGround();
+        g.Seconds(0.5f);
+        g.Drive(0f, 1f);
+        g.Seconds(1f);
+        var wheels = g.Parts.Wheels;
+        var before = new Quaternion[4];
+        for (int i = 0; i < 4; i++) before[i] = wheels[i].Transform.Rotation;
+        g.Frames(1);
+        for (int i = 0; i < 4; i++)
+        {
+            // Rolling forwards turns a wheel about the vehicle's right-hand axis, top going forwards.
+            var turn = wheels[i].Transform.Rotation * Quaternion.Inverse(before[i]);
+            var axis = new Vector3(turn.X, turn.Y, turn.Z) * MathF.Sign(turn.W);
+            Assert.True(Vector3.Dot(axis, g.Chassis.Right) > 0f, $"{wheels[i].Name} rolls backwards");
+        }
+    }
 }
