@@ -38,6 +38,7 @@ public static partial class FarmMapScene
 
     public static void Build(Runtime rt)
     {
+        SceneKit.AddCommon(rt);
         var ctx = new FarmMapContext { Runtime = rt, Root = SceneObject.Create("FarmMap") };
         BuildCamera(ctx);
         BuildGround(ctx);
@@ -51,8 +52,18 @@ public static partial class FarmMapScene
         BuildButtons(ctx);
     }
 
-    /// <summary>The menus' button controller on this scene (carousel moves): added by the menus' part of this builder.</summary>
-    static partial void BuildButtons(FarmMapContext ctx);
+    /// <summary>The button controller of this scene: the carousel's items and its two buttons.</summary>
+    private static void BuildButtons(FarmMapContext ctx)
+    {
+        var o = SceneObject.Create("buttons", ctx.Root);
+        var b = o.Add<buttons>();
+        b.allTractors = ctx.CarouselItems;
+        b.previousButton = ctx.PreviousButton;
+        b.nextButton = ctx.NextButton;
+        ctx.PreviousButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedPrevious));
+        ctx.NextButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedNext));
+        ctx.Buttons = b;
+    }
 
     // ---- parts ----
 
@@ -280,7 +291,7 @@ public static partial class FarmMapScene
     }
 }
 
-/// <summary>What the parts of the farm map's build hand each other (and the menus' part, the carousel).</summary>
+/// <summary>What the parts of the farm map's build hand each other.</summary>
 public sealed class FarmMapContext
 {
     public required Runtime Runtime { get; init; }
@@ -298,4 +309,5 @@ public sealed class FarmMapContext
     public BarnDoor? Barn;
     public Canvas? Canvas;
     public selectionOfField? Selection;
+    public buttons? Buttons;
 }

@@ -7,16 +7,13 @@ public partial class Drag
     /// <summary>A produce icon dropped on the selling area: the market sells it and the icon is gone for this visit.</summary>
     private void Sell()
     {
-        var market = SceneObject.Find("SellingScene");
+        var market = SceneObject.Find("SellingScene")?.Get<SellingScript>();
         if (market == null)
         {
-            Missing("no object named \"SellingScene\"");
+            Missing("no object named \"SellingScene\" with the market");
             return;
         }
-        SellAt(market);
+        market.WheatSold();
         SceneObject.SetActive(false);
     }
-
-    // The market's sale handler; filled in once the market's controller is on the tree.
-    partial void SellAt(SceneObject market);
 }

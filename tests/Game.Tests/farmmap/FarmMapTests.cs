@@ -52,8 +52,8 @@ public class FarmMapSetUpTests
         Assert.Equal(new Vector2(740, 260), map.Screen(new Vector2(100, 100)));
         Assert.Equal(-350f, map.Find("vehicle0").Transform.Position.X);
         for (int i = 1; i < 4; i++) Assert.NotEqual(-350f, map.Find($"vehicle{i}").Transform.Position.X);
-        Assert.NotNull(map.Find("previousButton"));
-        Assert.NotNull(map.Find("nextButton"));
+        Assert.NotNull(map.Any("previousButton"));
+        Assert.NotNull(map.Any("nextButton"));
     }
 
     [Theory]
@@ -295,11 +295,57 @@ public class FieldSelectionTests
             p.SetString("Harvester", harvester);
         });
         var panel = map.Any("loadingPanel");
+        var ads = AdService.Named("Admob")!;
+        int notReady = map.Runtime.Log.CountOf("Interstitial is not ready yet");
         map.Tap(FarmMapScene.FieldCentre(slot));
         Assert.Equal($"field{slot}", selectionOfField.field);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(scene, map.Scene);
         Assert.Equal(code, map.Prefs.GetInt(Keys.Stage[slot - 1]));
+        // The interstitial is asked for (still loading this early); only the lower row hides the native view.
+        Assert.Equal(notReady + 1, map.Runtime.Log.CountOf("Interstitial is not ready yet"));
+        Assert.Equal(slot >= 4 ? 1 : 0, ads.HideRequests);
+    }
+
+    [Fact]
+    public void Without_an_ad_object_a_field_is_still_chosen_and_loaded()
+    {
+        using var map = new FarmMap(p => p.SetInt("levelNumber5", 2));
+        map.Find("Admob").Name = "no ads here";
+        map.Tap(FarmMapScene.FieldCentre(5));
+        Assert.Equal("field5", selectionOfField.field);
+        Assert.Equal(GameScenes.FieldLevel, map.Scene);
+        Assert.Equal(0, map.Runtime.Log.CountOf("Interstitial is not ready yet"));
+    }
+
+    [Fact]
+    public void The_map_asks_for_an_interstitial_when_it_starts()
+    {
+        using var map = new FarmMap();
+        int requests = 0;
+        foreach (var line in map.Runtime.Log.Recent)
+            if (line.StartsWith("interstitial requested", StringComparison.Ordinal) || line.StartsWith("interstitial not requested", StringComparison.Ordinal))
+                requests++;
+        Assert.Equal(2, requests); // the map's own and the button controller's
+    }
+
+    [Fact]
+    public void The_carousel_buttons_bring_the_next_vehicle_into_the_garage_door_and_back()
+    {
+        using var map = new FarmMap();
+        var prev = FarmMapScene.GaragePosition + new Vector2(-120f, -165f);
+        var next = FarmMapScene.GaragePosition + new Vector2(120f, -165f);
+        Assert.False(map.Any("previousButton").ActiveSelf); // nothing before the first vehicle
+        map.Tap(next);
+        Assert.True(map.Runtime.Log.Contains("allOnNextPressed"));
+        map.Runtime.RunSeconds(8f);
+        Assert.Equal(-650f, map.Find("vehicle0").Transform.Position.X, 0.5f);
+        Assert.Equal(-350f, map.Find("vehicle1").Transform.Position.X, 0.5f);
+        map.Tap(prev);
+        map.Runtime.RunSeconds(8f);
+        Assert.Equal(-350f, map.Find("vehicle0").Transform.Position.X, 0.5f);
+        Assert.Equal(-166f, map.Find("vehicle1").Transform.Position.X, 0.5f);
+        Assert.Equal(GameScenes.FarmMap, map.Scene);
     }
 
     [Fact]
