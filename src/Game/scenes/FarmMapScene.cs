@@ -79,6 +79,7 @@ public static partial class FarmMapScene
         cam.Far = 1000f;
         cam.ClearColor = Palette.Grass;
         cam.FogStart = 1f;
+        o.Add<MapLocator>();
         ctx.Camera = cam;
     }
 
@@ -151,6 +152,7 @@ public static partial class FarmMapScene
             // Wheat is never locked; the others wait for their unlock.
             col.Enabled = slot == 1;
             icon.Add<Drag>();
+            icon.Add<IconShade>();
             ctx.Icons[slot - 1] = icon;
             if (slot > 1) ctx.CropLocks[slot - 1] = Sprite(LockNames[slot - 2].crop, ctx.Root, FarmMapArt.IconLock, at, 12);
         }

@@ -50,6 +50,9 @@ public class FarmMapSetUpTests
         Assert.Equal(Vector3.Zero, cam.Transform.Position);
         Assert.Equal(new Vector2(640, 360), map.Screen(Vector2.Zero));
         Assert.Equal(new Vector2(740, 260), map.Screen(new Vector2(100, 100)));
+        // Scripts and bots can aim at the icons, which lie on the camera's own plane.
+        Assert.True(map.Runtime.Input.TryLocate(map.Icon(1), out var wheatOnScreen));
+        Assert.Equal(map.Screen(FarmMapScene.IconPosition(1)), wheatOnScreen);
         Assert.Equal(-350f, map.Find("vehicle0").Transform.Position.X);
         for (int i = 1; i < 4; i++) Assert.NotEqual(-350f, map.Find($"vehicle{i}").Transform.Position.X);
         Assert.NotNull(map.Any("previousButton"));
@@ -95,6 +98,7 @@ public class FarmMapSetUpTests
             Assert.Equal(inProgress, FarmMap.Touchable(map.Button(slot)));
             // A field in progress cannot be planted again.
             Assert.Equal(!inProgress, FarmMap.Touchable(map.Icon(slot)));
+            Assert.Equal(inProgress ? IconShade.Idle : Color.White, map.Icon(slot).Get<SpriteRenderer>()!.Color);
             for (int other = 1; other <= 6; other++)
                 if (other != slot) Assert.False(FarmMap.Touchable(map.Button(other)));
             if (slot == 1)
