@@ -80,6 +80,7 @@ public static partial class FarmMapScene
         cam.ClearColor = Palette.Grass;
         cam.FogStart = 1f;
         o.Add<MapLocator>();
+        ctx.Fit = o.Add<MapFit>();
         ctx.Camera = cam;
     }
 
@@ -201,8 +202,9 @@ public static partial class FarmMapScene
     {
         var canvasObject = SceneObject.Create("Canvas", ctx.Root);
         ctx.Canvas = canvasObject.Add<Canvas>();
-        // Scaled by the height like the camera's view, so a canvas point from the centre is a world point.
+        // Scaled like the camera's view, so a canvas point from the centre is a world point.
         ctx.Canvas.MatchHeight = 1f;
+        ctx.Fit!.canvas = ctx.Canvas;
 
         // Carousel buttons either side of the garage door.
         ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
@@ -299,6 +301,7 @@ public sealed class FarmMapContext
     public required Runtime Runtime { get; init; }
     public required SceneObject Root { get; init; }
     public Camera? Camera;
+    public MapFit? Fit;
     /// <summary>Vehicle carousel items 0 … 3 along x; item 0 on show at x = −350.</summary>
     public SceneObject[] CarouselItems = Array.Empty<SceneObject>();
     public SceneObject? PreviousButton, NextButton;

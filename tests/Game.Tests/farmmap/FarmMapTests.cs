@@ -60,6 +60,32 @@ public class FarmMapSetUpTests
     }
 
     [Theory]
+    [InlineData(960, 720)]
+    [InlineData(1920, 720)]
+    [InlineData(1280, 1024)]
+    public void In_a_window_of_another_shape_the_whole_map_shows_and_the_carousel_buttons_stay_by_the_garage(int width, int height)
+    {
+        using var map = new FarmMap();
+        map.Runtime.Rendering.HeadlessWidth = width;
+        map.Runtime.Rendering.HeadlessHeight = height;
+        map.Finger.ScreenWidth = width;
+        map.Finger.ScreenHeight = height;
+        map.Frames(2);
+        foreach (var corner in new[] { new Vector2(-640, -360), new Vector2(640, 360) })
+        {
+            var s = map.Screen(corner);
+            Assert.InRange(s.X, -0.5f, width + 0.5f);
+            Assert.InRange(s.Y, -0.5f, height + 0.5f);
+        }
+        var rect = map.Any("nextButton").Get<Engine.UI.UIRect>()!.ScreenRect;
+        var expected = map.Screen(FarmMapScene.GaragePosition + new Vector2(120f, -165f));
+        Assert.Equal(expected.X, rect.Center.X, 0.5f);
+        Assert.Equal(expected.Y, rect.Center.Y, 0.5f);
+        map.Tap(FarmMapScene.GaragePosition + new Vector2(120f, -165f));
+        Assert.True(map.Runtime.Log.Contains("allOnNextPressed"));
+    }
+
+    [Theory]
     [MemberData(nameof(Lockable))]
     public void An_unlock_key_of_1_opens_its_crop_and_field_and_any_other_value_leaves_them_locked(int slot, string key, string cropLock, string fieldLock)
     {
