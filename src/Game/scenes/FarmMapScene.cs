@@ -81,6 +81,7 @@ public static partial class FarmMapScene
         cam.FogStart = 1f;
         o.Add<MapLocator>();
         ctx.Fit = o.Add<MapFit>();
+        o.Add<MapHover>();
         ctx.Camera = cam;
     }
 
