@@ -13,7 +13,6 @@ public sealed partial class AutoplayBot
     private float _retarget, _stuckFor, _reverseFor;
     private bool _driving;
     private float _reverseSteer;
-    private float _debugT;
 
     private void FieldLevel(float dt)
     {
@@ -110,8 +109,6 @@ public sealed partial class AutoplayBot
             _reverseSteer = angle > 0 ? -1 : 1;
             return;
         }
-        _debugT += dt;
-        if (_debugT > 2f) { _debugT = 0; _rt.Log.Line($"DBG target {_target.Name} at {_target.Transform.Position} from {reference.Position} angle {angle:F0} speed {speed:F1}"); }
         bool sharp = MathF.Abs(angle) > 60f;
         bool throttle = !sharp || speed < 3f;
         HoldKeys(throttle, false, angle < -6f, angle > 6f);

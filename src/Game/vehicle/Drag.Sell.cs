@@ -13,6 +13,7 @@ public partial class Drag
             Missing("no object named \"SellingScene\" with the market");
             return;
         }
+        // Every produce icon sells through the one market operation.
         market.WheatSold();
         SceneObject.SetActive(false);
     }
