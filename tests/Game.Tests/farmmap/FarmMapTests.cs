@@ -139,7 +139,7 @@ public class FarmMapSetUpTests
 
 public class PlantingTests
 {
-    /// <summary>Slot, its stage key, whether hand1 shows after planting.</summary>
+    /// <summary>Field slots 1 … 6.</summary>
     public static readonly TheoryData<int> Slots = new() { 1, 2, 3, 4, 5, 6 };
 
     private static void UnlockAll(Engine.Storage.PreferenceStore p)
