@@ -401,6 +401,19 @@ public class FieldSelectionTests
     }
 
     [Fact]
+    public void What_a_touch_would_reach_grows_under_the_pointer_and_an_untouchable_field_does_not()
+    {
+        using var map = new FarmMap(p => p.SetInt("levelNumber", 2));
+        map.Finger.Pointer = map.Screen(FarmMapScene.FieldCentre(1));
+        map.Frames(1);
+        Assert.Equal(1.06f, map.Button(1).Transform.LocalScale.X, 0.001f);
+        map.Finger.Pointer = map.Screen(FarmMapScene.FieldCentre(2));
+        map.Frames(1);
+        Assert.Equal(1f, map.Button(1).Transform.LocalScale.X, 0.001f);
+        Assert.Equal(1f, map.Button(2).Transform.LocalScale.X, 0.001f);
+    }
+
+    [Fact]
     public void The_back_button_goes_to_the_main_menu_without_choosing_a_field()
     {
         using var map = new FarmMap(p => p.SetInt("levelNumber", 1));
