@@ -12,8 +12,7 @@ public static partial class FieldLevelScene
     static partial void BuildPanel(FieldLevelContext ctx)
     {
         var canvas = MarketUi.Canvas("ResultsCanvas", ctx.Root, 20);
-        // The HUD part normally provides the scene's button controller; a level built without it still gets one.
-        var controller = ctx.Buttons ??= canvas.Add<buttons>();
+        var controller = ctx.Buttons ?? throw new InvalidOperationException("the HUD part provides the button controller before the panels are built");
 
         ctx.LevelComplete = LevelCompletePanel(canvas, ctx, controller);
         ctx.StorePanel = StorePanel(canvas, controller);

@@ -21,6 +21,7 @@ public static class HarvesterStoreScene
 
     public static void Build(Runtime rt)
     {
+        SceneKit.AddCommon(rt);
         MarketScene.Camera2D("Main Camera");
         MarketScene.WorldSprite("Backdrop", MarketArt.Single(MarketArt.StoreBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
         MarketScene.WorldLabel("Sign", "MACHINES", new Vector3(0, 244, 0), 30, Palette.PanelOutline);

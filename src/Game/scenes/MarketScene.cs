@@ -28,7 +28,7 @@ public static class MarketScene
         var score = WorldLabel("Score", "0", new Vector3(466, 312, 0), 40, Color.White);
         score.Get<TextMesh>()!.Anchor = TextAnchor.MiddleLeft;
 
-        SceneObject.Create("Admobs");
+        SceneKit.AddCommon(rt, "Admobs");
 
         WorldSprite("Trailer", MarketArt.Single(MarketArt.Trailer), 0, HarvestSpot + new Vector3(0, -95, 0), 0);
         var icons = new SceneObject[6];

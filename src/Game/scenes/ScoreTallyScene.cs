@@ -14,7 +14,7 @@ public static class ScoreTallyScene
         var camera = SceneObject.Create("Main Camera");
         camera.Tag = Camera.MainTag;
         camera.Add<Camera>().ClearColor = Palette.SkyHorizon;
-        SceneObject.Create("Admob");
+        SceneKit.AddCommon(rt);
 
         var canvas = MarketUi.Canvas("TallyCanvas");
         var backdrop = SceneObject.Create("backdrop", canvas);

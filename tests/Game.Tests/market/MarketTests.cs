@@ -157,6 +157,34 @@ public class MarketTests
     }
 
     [Fact]
+    public void The_market_requests_an_interstitial_at_start_and_shows_it_twenty_seconds_after_the_payment()
+    {
+        using var f = Market("field1", st => st.SetInt(Keys.HarvestingScore, 150));
+        Assert.Contains(f.Runtime.Log.Recent, l => l.StartsWith("interstitial requested", StringComparison.Ordinal));
+        Selling(f).WheatSold();
+        f.Seconds(2.25f);
+        Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
+        f.Seconds(19.9f);
+        Assert.Equal(0, PanelTests.TipCardsOpened(f));
+        f.Seconds(0.2f);
+        Assert.Equal(1, PanelTests.TipCardsOpened(f));
+    }
+
+    [Fact]
+    public void Without_the_ad_object_the_market_skips_its_ad_calls_and_sells_all_the_same()
+    {
+        using var f = new GameFixture(prefs: st => st.SetInt(Keys.HarvestingScore, 150));
+        selectionOfField.field = "field1";
+        f.Runtime.LoadNow(GameScenes.Market);
+        f.Find("Admobs").SetActive(false);
+        f.Frames(1);
+        Selling(f).WheatSold();
+        f.Seconds(23);
+        Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.DoesNotContain(f.Runtime.Log.Recent, l => l.Contains("nterstitial"));
+    }
+
+    [Fact]
     public void The_banners_next_button_goes_to_the_score_tally()
     {
         using var f = Market("field1");
