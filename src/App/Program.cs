@@ -79,6 +79,14 @@ public static class GameHost
             DataDir = dataDir,
             NoSound = cl.NoSound,
         });
+        Game.AdService.NoAdsThisRun = cl.NoAds;
+        if (cl.Autoplay && cl.InputScript != null)
+        {
+            Console.Error.WriteLine("--autoplay and --input-script both drive the input: use one of them");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
         if (cl.InputScript != null)
         {
             InputScript script;
