@@ -71,13 +71,13 @@ public static partial class FieldLevelScene
         Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, Palette.Primary, new Vector2(200, 92), "rentHarvester");
         Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, Palette.Secondary, new Vector2(200, -52), "purchaseHarvester");
 
-        var close = MarketUi.Button(card, "close", "X", Palette.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
-        MarketUi.Bind(close, controller, "storeClosed");
-
         controller.StorePanel = root;
         controller.rentSuccessful = Message(card, "rentSuccessful", "Harvester rented! Close and press Next.", Palette.Primary, -204);
         controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought! Close and press Next.", Palette.Primary, -204);
         controller.PurchaseFailed = Message(card, "PurchaseFailed", "Not enough coins", Palette.Danger, 200);
+        // Created last so it stays over the messages.
+        var close = MarketUi.Button(card, "close", "X", Palette.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
+        MarketUi.Bind(close, controller, "storeClosed");
         root.SetActive(false);
         return root;
     }
@@ -86,7 +86,7 @@ public static partial class FieldLevelScene
         Vector2 at, string handler)
     {
         var offer = MarketUi.Card(card, name, at, new Vector2(300, 124), Color.White);
-        MarketUi.Text(offer, "line", line, 22, new Vector2(-40, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
+        MarketUi.Text(offer, "line", line, 22, new Vector2(-26, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
         MarketUi.Picture(offer, "coin", MarketArt.Coin, new Vector2(-118, -16), new Vector2(40, 40));
         MarketUi.Text(offer, "price", price.ToString(), 32, new Vector2(-40, -16), new Vector2(110, 44), null, TextAlign.MiddleLeft);
         var button = MarketUi.Button(offer, name + "Button", label, color, new Vector2(76, -16), new Vector2(120, 62));
@@ -96,9 +96,9 @@ public static partial class FieldLevelScene
     /// <summary>A result line across the store card (success at the foot, failure over the title), hidden until said.</summary>
     private static SceneObject Message(SceneObject card, string name, string text, Color color, float y)
     {
-        var o = MarketUi.Rect(card, name, new Vector2(0, y), new Vector2(700, 58));
+        var o = MarketUi.Rect(card, name, new Vector2(-30, y), new Vector2(620, 58));
         MarketUi.Image(o, color, 14);
-        MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(680, 50), Color.White);
+        MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(600, 50), Color.White);
         o.SetActive(false);
         return o;
     }

@@ -60,8 +60,8 @@ public static class HarvesterStoreScene
         o.Add<BoxCollider2D>().Size = new Vector2(card.Width, card.Height) * k;
         MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White);
         MarketScene.WorldLabel("line", line, at + new Vector3(0, 20 * k, 0), 22, Palette.Text);
-        MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-60 * k, -86 * k, 0), 4);
-        var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20 * k, -86 * k, 0), 32, Palette.PanelOutline);
+        MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-66, -86 * k, 0), 4);
+        var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20, -86 * k, 0), 32, Palette.PanelOutline);
         label.Get<TextMesh>()!.Anchor = TextAnchor.MiddleCenter;
     }
 
