@@ -641,18 +641,10 @@ public static class MarketUi
         return t;
     }
 
-    /// <summary>A rounded button with a darker lip under it and a white label; returns the button.</summary>
-    public static UIButton Button(SceneObject parent, string name, string label, Color color, Vector2 position, Vector2 size,
-        Vector2? anchor = null, float fontSize = 30f)
-    {
-        var lip = Rect(parent, name + " lip", position + new Vector2(0, -5), size, anchor);
-        Image(lip, Color.Lerp(color, Color.Black, 0.3f), 14f);
-        var o = Rect(parent, name, position, size, anchor);
-        Image(o, color, 14f);
-        var button = o.Add<UIButton>();
-        if (label.Length > 0) Text(o, "label", label, fontSize, Vector2.Zero, size, Color.White);
-        return button;
-    }
+    /// <summary>The game's shared button (lip, face, gloss, hover and press feel) placed from its parent's anchor point.</summary>
+    public static UIButton Button(SceneObject parent, string name, string label, ButtonKind kind, Vector2 position, Vector2 size,
+        Vector2? anchor = null, float fontSize = 30f) =>
+        UiArt.Button(parent, name, label, kind, size, anchor ?? new Vector2(0.5f, 0.5f), position, fontSize: fontSize).Get<UIButton>()!;
 
     /// <summary>Binds a click to a handler by name; a handler its target lacks is logged and the button left unbound.</summary>
     public static void Bind(UIButton button, Behaviour? target, string handler)

@@ -39,7 +39,7 @@ public static partial class FieldLevelScene
         MarketUi.Bind(next.Add<UIButton>(), controller, "levelComplete");
         MarketUi.Text(card, "nextLabel", "Next", 26, new Vector2(110, -188), new Vector2(160, 34), Palette.PanelOutline);
 
-        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
+        var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
         MarketUi.Bind(menu, controller, "menuPressed");
 
         var panel = root.Add<levelCompleteScript>();
@@ -68,28 +68,28 @@ public static partial class FieldLevelScene
         MarketUi.Picture(balance, "coin", MarketArt.Coin, new Vector2(-72, 0), new Vector2(46, 46));
         balance.Add<CoinReadout>().text = MarketUi.Text(balance, "coins", "0", 34, new Vector2(26, 0), new Vector2(140, 52), null, TextAlign.MiddleRight);
 
-        Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, Palette.Primary, new Vector2(200, 92), "rentHarvester");
-        Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, Palette.Secondary, new Vector2(200, -52), "purchaseHarvester");
+        Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, ButtonKind.Primary, new Vector2(200, 78), "rentHarvester");
+        Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, ButtonKind.Secondary, new Vector2(200, -66), "purchaseHarvester");
 
         controller.StorePanel = root;
         controller.rentSuccessful = Message(card, "rentSuccessful", "Harvester rented! Close and press Next.", Palette.Primary, -204);
         controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought! Close and press Next.", Palette.Primary, -204);
         controller.PurchaseFailed = Message(card, "PurchaseFailed", "Not enough coins", Palette.Danger, 200);
         // Created last so it stays over the messages.
-        var close = MarketUi.Button(card, "close", "X", Palette.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
+        var close = MarketUi.Button(card, "close", "X", ButtonKind.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
         MarketUi.Bind(close, controller, "storeClosed");
         root.SetActive(false);
         return root;
     }
 
-    private static void Offer(SceneObject card, buttons controller, string name, string label, string line, int price, Color color,
+    private static void Offer(SceneObject card, buttons controller, string name, string label, string line, int price, ButtonKind kind,
         Vector2 at, string handler)
     {
         var offer = MarketUi.Card(card, name, at, new Vector2(300, 124), Color.White);
         MarketUi.Text(offer, "line", line, 22, new Vector2(-26, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
         MarketUi.Picture(offer, "coin", MarketArt.Coin, new Vector2(-118, -16), new Vector2(40, 40));
         MarketUi.Text(offer, "price", price.ToString(), 32, new Vector2(-40, -16), new Vector2(110, 44), null, TextAlign.MiddleLeft);
-        var button = MarketUi.Button(offer, name + "Button", label, color, new Vector2(76, -16), new Vector2(120, 62));
+        var button = MarketUi.Button(offer, name + "Button", label, kind, new Vector2(76, -16), new Vector2(120, 62));
         MarketUi.Bind(button, controller, handler);
     }
 

@@ -37,9 +37,9 @@ public static class HarvesterStoreScene
         var canvas = MarketUi.Canvas("StoreCanvas", null, 5);
         var buttons = canvas.Add<CanyasScript>();
         Balance(canvas);
-        var menu = MarketUi.Button(canvas, "menu", "Menu", Palette.Secondary, new Vector2(110, 60), new Vector2(170, 66), new Vector2(0, 0));
+        var menu = MarketUi.Button(canvas, "menu", "Menu", ButtonKind.Secondary, new Vector2(110, 60), new Vector2(170, 66), new Vector2(0, 0));
         MarketUi.Bind(menu, buttons, "menuButton");
-        var next = MarketUi.Button(canvas, "next", "Farm map", Palette.Primary, new Vector2(-130, 60), new Vector2(210, 66), new Vector2(1, 0));
+        var next = MarketUi.Button(canvas, "next", "Farm map", ButtonKind.Primary, new Vector2(-130, 60), new Vector2(210, 66), new Vector2(1, 0));
         MarketUi.Bind(next, buttons, "NextButton");
         var failed = FailureMessage(canvas, buttons);
         var loading = Loading(canvas);
@@ -82,7 +82,7 @@ public static class HarvesterStoreScene
         MarketUi.Image(MarketUi.Rect(card, "band", new Vector2(0, 104), new Vector2(494, 66)), Palette.Danger, Palette.PanelRadius);
         MarketUi.Text(card, "title", "Not enough coins", 38, new Vector2(0, 104), new Vector2(480, 60), Color.White);
         MarketUi.Text(card, "line", "Sell a harvest at the market\nto earn more.", 28, new Vector2(0, 14), new Vector2(460, 90));
-        var close = MarketUi.Button(card, "close", "OK", Palette.Primary, new Vector2(0, -84), new Vector2(180, 64));
+        var close = MarketUi.Button(card, "close", "OK", ButtonKind.Primary, new Vector2(0, -84), new Vector2(180, 64));
         MarketUi.Bind(close, buttons, "CloseButton");
         root.SetActive(false);
         return root;

@@ -116,7 +116,7 @@ public static class MarketScene
             readouts[i] = MarketUi.Text(card, labels[i] + " price", "0", sum ? 36 : 30, new Vector2(95, y), new Vector2(140, 44),
                 sum ? Palette.PanelOutline : null, TextAlign.MiddleRight);
         }
-        var next = MarketUi.Button(card, "next", "Next", Palette.Primary, new Vector2(0, -196), new Vector2(240, 72));
+        var next = MarketUi.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(0, -196), new Vector2(240, 72));
         MarketUi.Bind(next, link, "openTally");
         root.SetActive(false);
         return root;

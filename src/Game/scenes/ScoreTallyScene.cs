@@ -34,12 +34,12 @@ public static class ScoreTallyScene
         tally.harvestingtxt = Row(card, "Harvesting", MarketArt.HarvestingBadge, -28);
         MarketUi.Image(MarketUi.Rect(card, "rule", new Vector2(0, -66), new Vector2(440, 3)), Palette.PanelOutline.WithAlpha(0.5f));
         MarketUi.Text(card, "Total label", "Total", 36, new Vector2(-96, -108), new Vector2(240, 50), null, TextAlign.MiddleLeft);
-        MarketUi.Picture(card, "coin", MarketArt.Coin, new Vector2(214, -108), new Vector2(44, 44));
-        tally.totaltxt = MarketUi.Text(card, "totaltxt", "0", 40, new Vector2(84, -108), new Vector2(160, 50), Palette.PanelOutline, TextAlign.MiddleRight);
+        MarketUi.Picture(card, "coin", MarketArt.Coin, new Vector2(250, -108), new Vector2(44, 44));
+        tally.totaltxt = MarketUi.Text(card, "totaltxt", "0", 40, new Vector2(140, -108), new Vector2(160, 50), Palette.PanelOutline, TextAlign.MiddleRight);
 
-        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -200), new Vector2(190, 72));
+        var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -200), new Vector2(190, 72));
         MarketUi.Bind(menu, tally, "menuButton");
-        var next = MarketUi.Button(card, "next", "Next", Palette.Primary, new Vector2(120, -200), new Vector2(190, 72));
+        var next = MarketUi.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(120, -200), new Vector2(190, 72));
         MarketUi.Bind(next, tally, "nextButton");
     }
 
