@@ -29,7 +29,7 @@ public static class MarketArt
 
     private static SpriteCollection? _produce;
     private static Texture? _market, _store, _tally, _basket, _trailer, _harvester, _coin, _back, _star;
-    private static Texture? _rent, _buy, _next, _plate, _prompt, _seeding, _watering, _harvesting, _completed;
+    private static Texture? _rent, _buy, _next, _plate, _road, _prompt, _seeding, _watering, _harvesting, _completed;
 
     public static SpriteCollection Produce => _produce ??= MakeProduce();
     public static Texture MarketBackdrop => _market ??= MakeYard("market backdrop", true);
@@ -45,6 +45,8 @@ public static class MarketArt
     public static Texture BuyCard => _buy ??= MakeOffer("buy card", Palette.Secondary);
     public static Texture NextBadge => _next ??= MakeBadge("next badge", Palette.Primary, DrawArrow);
     public static Texture Plate => _plate ??= MakePlate();
+    /// <summary>Plain road colour, stretched under the stall scenes in tall windows.</summary>
+    public static Texture RoadFill => _road ??= Painter.Filled(8, 8, Palette.Road, "road fill");
     public static Texture Prompt => _prompt ??= MakePrompt();
 
     private static readonly Dictionary<Texture, SpriteCollection> Singles = new();

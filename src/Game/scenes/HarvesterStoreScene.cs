@@ -22,8 +22,9 @@ public static class HarvesterStoreScene
     public static void Build(Runtime rt)
     {
         SceneKit.AddCommon(rt);
-        MarketScene.Camera2D("Main Camera");
-        MarketScene.WorldSprite("Backdrop", MarketArt.Single(MarketArt.StoreBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        var camera = MarketScene.Camera2D("Main Camera");
+        var backdrop = MarketScene.WorldSprite("Backdrop", MarketArt.Single(MarketArt.StoreBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        MarketScene.Fit(camera, backdrop.SceneObject);
         MarketScene.WorldLabel("Sign", "MACHINES", new Vector3(0, 244, 0), 30, Palette.PanelOutline);
         MarketScene.WorldSprite("Harvester", MarketArt.Single(MarketArt.Harvester, 0.9f), 0, new Vector3(-290, -90, 0), 2);
 

@@ -19,8 +19,9 @@ public static class MarketScene
 
     public static void Build(Runtime rt)
     {
-        Camera2D("Main Camera");
-        WorldSprite("Backdrop", MarketArt.Single(MarketArt.MarketBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        var camera = Camera2D("Main Camera");
+        var backdrop = WorldSprite("Backdrop", MarketArt.Single(MarketArt.MarketBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        Fit(camera, backdrop.SceneObject);
         WorldLabel("Sign", "MARKET", new Vector3(0, 272, 0), 40, Color.Hex("#FFF1D6"));
 
         WorldSprite("Balance", MarketArt.Single(MarketArt.Plate), 0, new Vector3(500, 312, 0), 4);
@@ -137,6 +138,18 @@ public static class MarketScene
         cam.FogStart = 1;
         cam.ClearColor = Palette.SkyHorizon;
         return cam;
+    }
+
+    /// <summary>Keeps the stall whole when the window is not 16:9.</summary>
+    internal static void Fit(Camera camera, SceneObject backdrop)
+    {
+        // Road below the picture for windows taller than 16:9; the sky above is the camera's own colour.
+        var ground = WorldSprite("Ground", MarketArt.Single(MarketArt.RoadFill, 8f / 4000f), 0, new Vector3(0, -360 - 1990, 50), -11);
+        ground.SceneObject.Transform.LocalScale = Vector3.One;
+        camera.ClearColor = Palette.SkyTop;
+        var fit = camera.SceneObject.Add<StageFit>();
+        fit.view = camera;
+        fit.backdrop = backdrop;
     }
 
     internal static SpriteRenderer WorldSprite(string name, SpriteCollection collection, int id, Vector3 position, int order, SceneObject? parent = null)

@@ -125,6 +125,37 @@ public class StoreSceneTests
         Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex);
     }
 
+    [Theory]
+    [InlineData(960, 720)]
+    [InlineData(1680, 720)]
+    [InlineData(1280, 1024)]
+    public void In_any_window_shape_the_whole_stall_is_on_screen_and_the_offers_answer_a_touch(int width, int height)
+    {
+        using var f = new GameFixture(prefs: p => p.SetInt(Keys.TotalCoins, 700));
+        f.Runtime.Rendering.HeadlessWidth = width;
+        f.Runtime.Rendering.HeadlessHeight = height;
+        var input = Pointer(f);
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        f.Runtime.LoadNow(GameScenes.HarvesterStore);
+        f.Frames(2);
+        var cam = Engine.Rendering.Camera.Main!;
+        foreach (var corner in new[] { new Vector3(-640, -360, 0), new Vector3(640, 360, 0) })
+        {
+            var p = cam.WorldToScreen(corner);
+            Assert.InRange(p.X, -0.5f, width + 0.5f);
+            Assert.InRange(p.Y, -0.5f, height + 0.5f);
+        }
+        var backdrop = f.Find("Backdrop").Get<Engine.Rendering.SpriteRenderer>()!;
+        Assert.True(backdrop.TryGetWorldBounds(out var b));
+        Assert.True(cam.WorldToScreen(b.Min).X <= 0.5f && cam.WorldToScreen(b.Max).X >= width - 0.5f);
+        var at = cam.WorldToScreen(HarvesterStoreScene.RentSpot);
+        input.Pointer = new Vector2(at.X, at.Y);
+        input.PointerHeld = true;
+        f.Frames(1);
+        Assert.Equal(200, f.Prefs.GetInt(Keys.TotalCoins));
+    }
+
     internal static void Click(GameFixture f, string handler)
     {
         foreach (var b in SceneObject.FindAll<Engine.UI.UIButton>())
