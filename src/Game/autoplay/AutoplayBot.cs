@@ -104,6 +104,9 @@ public sealed partial class AutoplayBot : IInputFeeder
         }
     }
 
+    /// <summary>One log line per decision, stamped with the frame, so a run can be followed and timed.</summary>
+    private void Say(string what) => _rt.Log.Line($"autoplay: frame {_rt.Clock.FrameCount}: {what}");
+
     private static bool TipCardOpen() => TipCard.Current != null;
 
     // ---- scenes ----
@@ -112,7 +115,7 @@ public sealed partial class AutoplayBot : IInputFeeder
     {
         if (NextSlot() < 0)
         {
-            if (!Done) _rt.Log.Line($"autoplay: all six fields done ({CyclesSold} sold in this run); leaving");
+            if (!Done) Say($"all six fields done ({CyclesSold} sold in this run); leaving");
             Done = true;
             _rt.Quit(0);
             return;
@@ -133,12 +136,12 @@ public sealed partial class AutoplayBot : IInputFeeder
             var area = SceneObject.Find(DropAreas[slot]);
             if (icon != null && area != null && _gestures.ObjectPoint(icon, out var from) && _gestures.ObjectPoint(area, out var to))
             {
-                _rt.Log.Line($"autoplay: drag {icon.Name} onto {area.Name}");
+                Say($"drag {icon.Name} onto {area.Name}");
                 _gestures.Start(from, to, 0.6f);
                 _cooldown = 0.5f;
                 return;
             }
-            _rt.Log.Line($"autoplay: no {CropIcons[slot]} icon or drop area to plant {s.Slot}");
+            Say($"no {CropIcons[slot]} icon or drop area to plant {s.Slot}");
             _cooldown = 2f;
             return;
         }
@@ -167,7 +170,7 @@ public sealed partial class AutoplayBot : IInputFeeder
             var dump = SceneObject.Find("DumpRect");
             if (dump != null && _gestures.ObjectPoint(icon, out var from) && _gestures.ObjectPoint(dump, out var to))
             {
-                _rt.Log.Line($"autoplay: drag {icon.Name} onto DumpRect");
+                Say($"drag {icon.Name} onto DumpRect");
                 _gestures.Start(from, to, 0.6f);
                 _cooldown = 1f;
                 return;
@@ -180,7 +183,7 @@ public sealed partial class AutoplayBot : IInputFeeder
             {
                 _soldThisRun[slot] = true;
                 CyclesSold++;
-                _rt.Log.Line($"autoplay: {selectionOfField.field} sold");
+                Say($"{selectionOfField.field} sold");
             }
             return;
         }
@@ -216,7 +219,7 @@ public sealed partial class AutoplayBot : IInputFeeder
     private bool TapHandler(string handler, float cooldown)
     {
         if (!_gestures.HandlerPoint(handler, out var p)) return false;
-        _rt.Log.Line($"autoplay: tap {handler}");
+        Say($"tap {handler}");
         _gestures.Tap(p);
         _cooldown = cooldown;
         return true;
@@ -226,7 +229,7 @@ public sealed partial class AutoplayBot : IInputFeeder
     {
         var o = SceneObject.FindTagged(tag);
         if (o == null || !_gestures.ObjectPoint(o, out var p)) return false;
-        _rt.Log.Line($"autoplay: tap {o.Name} ({tag})");
+        Say($"tap {o.Name} ({tag})");
         _gestures.Tap(p);
         _cooldown = cooldown;
         return true;
