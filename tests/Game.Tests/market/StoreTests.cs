@@ -107,6 +107,20 @@ public class StoreSceneTests
     }
 
     [Fact]
+    public void While_the_failure_message_is_up_a_touch_on_it_does_not_reach_the_offer_behind()
+    {
+        using var f = Store(6000, "");
+        f.Find("Store").Get<StoreScript>()!.PurchaseFailed!.SetActive(true);
+        f.Frames(1);
+        Touch(f, HarvesterStoreScene.RentSpot); // under the message's dimmed cover
+        Assert.Equal((6000, ""), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        StoreSceneTests.Click(f, "CloseButton");
+        f.Frames(1);
+        Touch(f, HarvesterStoreScene.RentSpot);
+        Assert.Equal((5500, "rented"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+    }
+
+    [Fact]
     public void The_canvas_closes_the_failure_message_and_leads_to_the_menu_or_the_farm_map()
     {
         using var f = Store(100, "");
