@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
@@ -41,6 +42,10 @@ public static partial class FieldLevelScene
 
         var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
         MarketUi.Bind(menu, controller, "menuPressed");
+
+        var chime = root.Add<AudioSource>();
+        chime.Clip = Sounds.Chime;
+        chime.PlayOnStartup = true;
 
         var panel = root.Add<levelCompleteScript>();
         panel.gamePlayPanel = ctx.MainPanel;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
 using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -92,6 +93,9 @@ public static class MarketScene
         p.ConeAngle = 35;
         p.ShapeRadius = 70;
         p.SortingOrder = 8;
+        var ding = o.Add<AudioSource>();
+        ding.Clip = Sounds.CashRegister;
+        ding.PlayOnStartup = true;
         o.SetActive(false);
         return o;
     }

@@ -74,6 +74,8 @@ public class MarketTests
         Assert.Equal(after, f.Prefs.GetString(Keys.Harvester));
         Assert.False(selling.dropHere!.ActiveSelf);
         Assert.True(selling.Particles!.ActiveSelf);
+        f.Frames(1);
+        Assert.True(selling.Particles.Get<Engine.Audio.AudioSource>()!.IsPlaying); // the till rings with the sparks
 
         f.Seconds(2.05f);
         Assert.False(selling.Particles.ActiveSelf);
