@@ -82,6 +82,11 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (c.Autoplay && c.InputScript != null)
+        {
+            error = "--autoplay and --input-script both drive the input: use one of them";
+            return null;
+        }
         return c;
     }
 

@@ -79,6 +79,8 @@ public static class GameHost
             DataDir = dataDir,
             NoSound = cl.NoSound,
         });
+        Game.AdService.NoAdsThisRun = cl.NoAds;
+        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
         if (cl.InputScript != null)
         {
             InputScript script;
@@ -95,6 +97,11 @@ public static class GameHost
             }
             InputScriptRunner.Attach(rt, script);
         }
+        // A terminal's Ctrl+C or a session's TERM ends the run like closing the window: saved, exit 0.
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(0); });
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(0); });
         rt.LoadNow(cl.Scene);
         rt.Run(cl.Frames ?? long.MaxValue);
         prefs.Save();

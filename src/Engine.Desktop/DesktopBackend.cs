@@ -22,13 +22,12 @@ public sealed class DesktopOptions
 }
 
 /// <summary>
-/// The input and sound devices the window backend makes. They are here, apart, so the real devices can be
-/// put in by changing these two lines.
+/// The input and sound devices the window backend makes: the desktop's own, or silence for --no-sound.
 /// </summary>
 internal static class DesktopDevices
 {
-    public static IInputDevice CreateInput() => new ScriptedInputDevice();
-    public static IAudioDevice CreateAudio(bool noSound) => new SilentAudioDevice();
+    public static IInputDevice CreateInput() => new RaylibInputDevice();
+    public static IAudioDevice CreateAudio(bool noSound) => noSound ? new SilentAudioDevice() : new RaylibAudioDevice();
 }
 
 /// <summary>The Raylib-cs platform: a real window, GPU drawing, and the desktop's devices.</summary>
@@ -100,6 +99,7 @@ public sealed class DesktopBackend : IBackend
         if (Painter.Text == _renderer.Fonts) Painter.Text = null;
         (Input as IDisposable)?.Dispose();
         (Audio as IDisposable)?.Dispose();
+        (Audio as RaylibAudioDevice)?.Close();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

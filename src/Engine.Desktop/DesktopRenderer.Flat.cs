@@ -151,7 +151,7 @@ internal sealed unsafe partial class DesktopRenderer
     {
         var parts = p.Particles;
         if (parts.Length == 0) return;
-        var tex = mat?.MainTexture != null ? _gpu.TextureOf(mat.MainTexture) : _puff;
+        var tex = _gpu.TextureOf(mat?.MainTexture ?? _puff);
         var baseColor = mat?.Color ?? Rendering.Color.White;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);

@@ -31,7 +31,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private readonly LitShader _litInstanced;
     private readonly RaylibDraw2D _draw2D;
     private Raylib_cs.Material _surface;
-    private readonly Texture2D _puff;
+    private readonly Rendering.Texture _puff;
     private readonly EngineMaterial _defaultMaterial = new("default");
     private static readonly Raylib_cs.Color NoCameraSky = RaylibDraw2D.ToRaylib(Rendering.Color.Hex("#7EC8F0"));
 
@@ -80,7 +80,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _surface = Raylib.LoadMaterialDefault();
         var puff = new Rendering.Texture(32, 32, "puff");
         Painter.RadialGradient(puff, Rendering.Color.White, Rendering.Color.White.WithAlpha(0f));
-        _puff = _gpu.TextureOf(puff);
+        _puff = puff;
     }
 
     public FontSet Fonts { get; }
@@ -123,6 +123,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         PaintOverlays(runtime);
         if (_pendingShot != null) SaveScreenshot();
         Raylib.EndDrawing();
+        _gpu.EndFrame();
         if (_frame % 600 == 0) DropStaleBatches();
     }
 

@@ -31,6 +31,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public Mesh Mesh;
         public int Version;
+        public long LastUsed;
     }
 
     private sealed class GpuTexture
@@ -38,7 +39,12 @@ internal sealed unsafe class GpuCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public bool Smooth, Repeat;
+        public long LastUsed;
     }
+
+    private long _frame;
+    private readonly List<EngineMesh> _oldMeshes = new();
+    private readonly List<EngineTexture> _oldTextures = new();
 
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
     private readonly Dictionary<EngineTexture, GpuTexture> _textures = new();
@@ -59,6 +65,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (_meshes.TryGetValue(m, out var g))
         {
+            g.LastUsed = _frame;
             if (g.Version == m.Version) return g.Mesh;
             Raylib.UnloadMesh(g.Mesh);
         }
@@ -69,6 +76,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         g.Mesh = Upload(m);
         g.Version = m.Version;
+        g.LastUsed = _frame;
         return g.Mesh;
     }
 
@@ -77,6 +85,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (t == null) return White;
         if (_textures.TryGetValue(t, out var g))
         {
+            g.LastUsed = _frame;
             if (g.Version != t.Version)
             {
                 fixed (Rendering.Color32* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
@@ -85,10 +94,36 @@ internal sealed unsafe class GpuCache : IDisposable
             if (g.Smooth != t.Smooth || g.Repeat != t.Repeat) Sampling(g, t);
             return g.Texture;
         }
-        g = new GpuTexture { Texture = Upload(t), Version = t.Version };
+        g = new GpuTexture { Texture = Upload(t), Version = t.Version, LastUsed = _frame };
         Sampling(g, t);
         _textures[t] = g;
         return g.Texture;
+    }
+
+    /// <summary>
+    /// Called once a frame. Scenes build their art anew on each load, so what has not been drawn for a while
+    /// (the last scene's meshes and pictures) is let go; it is sent again if it comes back.
+    /// </summary>
+    public void EndFrame(long unusedFrames = 600)
+    {
+        _frame++;
+        if (_frame % unusedFrames != 0) return;
+        _oldMeshes.Clear();
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
+        foreach (var m in _oldMeshes)
+        {
+            Raylib.UnloadMesh(_meshes[m].Mesh);
+            _meshes.Remove(m);
+        }
+        _oldTextures.Clear();
+        foreach (var kv in _textures)
+            if (_frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
+        foreach (var t in _oldTextures)
+        {
+            Raylib.UnloadTexture(_textures[t].Texture);
+            _textures.Remove(t);
+        }
     }
 
     private static void Sampling(GpuTexture g, EngineTexture t)

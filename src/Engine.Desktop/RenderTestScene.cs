@@ -20,15 +20,17 @@ public static class RenderTestScene
     public static readonly Vector3 CameraPosition = new(0, 14, -22);
     public static readonly Vector3 CameraTarget = new(0, 0, 4);
 
-    /// <summary>What the scene's driver does: frames before the screenshot, and frames to time (0: none).</summary>
-    public sealed record Settings(int ShotFrame = 30, int TimedFrames = 0);
+    /// <summary>What the scene's driver does: frames before the screenshot, frames to time (0: none), and whether
+    /// to take the screenshot a few frames after the window changes size instead (at the latest at the shot frame).</summary>
+    public sealed record Settings(int ShotFrame = 30, int TimedFrames = 0, bool ShotOnResize = false);
 
     public static Settings FromEnvironment()
     {
         static int Read(string name, int fallback, int max) =>
             int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
                 ? Math.Min(v, max) : fallback;
-        return new Settings(Read("SIXFIELDS_TEST_SHOT_FRAME", 30, 100_000), Read("SIXFIELDS_BENCH_FRAMES", 0, 100_000));
+        return new Settings(Read("SIXFIELDS_TEST_SHOT_FRAME", 30, 100_000), Read("SIXFIELDS_BENCH_FRAMES", 0, 100_000),
+            Environment.GetEnvironmentVariable("SIXFIELDS_TEST_SHOT_ON_RESIZE") == "1");
     }
 
     public static SceneCatalogue Catalogue(Settings settings) => new SceneCatalogue().Add(0, "render test", rt => Build(rt, settings));
@@ -145,7 +147,7 @@ public static class RenderTestScene
         ps.Lifetime = 1.5f;
         ps.StartSpeed = 3;
         ps.StartSize = 0.6f;
-        ps.GravityModifier = 0.3f;
+        ps.GravityScale = 0.3f;
         ps.StartColor = Color.Hex("#C9A46A");
 
         var title = SceneObject.Create("title");
@@ -191,6 +193,8 @@ public static class RenderTestScene
         private double[] _times = [];
         private long _last;
         private long _bytesAtStart;
+        private int _resizedAt;
+        private int _startWidth;
 
         protected internal override void OnFrame()
         {
@@ -202,11 +206,16 @@ public static class RenderTestScene
                 Console.Out.WriteLine(FormattableString.Invariant($"bench first_frame_ms {(DateTime.Now - started).TotalMilliseconds:F2}"));
                 _times = new double[Settings.TimedFrames];
             }
-            if (_frames == 3) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            // Bytes are counted over the second half of the timed frames, once particles and ribbons have grown.
+            int countFrom = 3 + Settings.TimedFrames / 2;
+            if (_frames == countFrom) _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             int timedIndex = _frames - 3;
             if (timedIndex >= 0 && timedIndex < _times.Length) _times[timedIndex] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
+            if (_frames == 1) _startWidth = Screen.Width;
+            if (Settings.ShotOnResize && _resizedAt == 0 && Screen.Width != _startWidth) _resizedAt = _frames;
             int end = Math.Max(Settings.ShotFrame, Settings.TimedFrames + 3);
+            if (_resizedAt > 0) end = Math.Min(end, _resizedAt + 5);
             if (_frames == end)
             {
                 bool asked = App.Screenshot(ShotName);
@@ -216,7 +225,7 @@ public static class RenderTestScene
                 {
                     Array.Sort(_times);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_ms {_times[_times.Length / 2]:F3}"));
-                    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(_frames - 3);
+                    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)Math.Max(1, _frames - countFrom);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_bytes {perFrame:F1}"));
                 }
                 if (!asked) Runtime.Quit(4);

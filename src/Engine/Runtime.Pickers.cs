@@ -60,7 +60,7 @@ public sealed partial class Runtime
             if (cam == null) return false;
             var s = cam.WorldToScreen(target.Transform.Position);
             screenPoint = new Vector2(s.X, s.Y);
-            return s.Z > 0;
+            return cam.Orthographic ? s.Z >= cam.Near && s.Z <= cam.Far : s.Z > 0;
         }
     }
 }

@@ -48,7 +48,10 @@ public sealed partial class Runtime : IDisposable
 
     public int SceneIndex { get; private set; } = -1;
     public int? PendingLoad { get; private set; }
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by <see cref="Quit"/>, also from a signal handler's thread; the loop stops before the next frame.</summary>
+    public bool QuitRequested => _quitRequested;
     public int ExitCode { get; private set; }
 
     /// <summary>Errors caught from game hooks (logged; the frame goes on).</summary>
@@ -96,8 +99,8 @@ public sealed partial class Runtime : IDisposable
 
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
         ExitCode = exitCode;
+        _quitRequested = true;
     }
 
     internal void ReportError(object where, string hook, Exception e)

@@ -384,6 +384,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var c = _pending[i];
             if (c.Serial == 0 && !c.IsDestroyed) { _pending[kept++] = c; continue; } // not attached yet
             if (c.IsDestroyed) continue;
+            if (c.Runtime != _rt) { c.Runtime.Physics.Register(c); continue; } // made while another runtime was current
             switch (c)
             {
                 case Collider col when !col.Registered:

@@ -39,7 +39,7 @@ public sealed class ParticleSystem : Renderer
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
     /// <summary>Multiple of the world's gravity (9.81 down) the particles fall with.</summary>
-    public float GravityModifier { get; set; }
+    public float GravityScale { get; set; }
     /// <summary>Half-angle of the emission cone, in degrees.</summary>
     public float ConeAngle { get; set; } = 25f;
     /// <summary>Radius of the disc the particles start from.</summary>
@@ -138,7 +138,7 @@ public sealed class ParticleSystem : Renderer
     private void Step(float dt)
     {
         if (dt <= 0 || !float.IsFinite(dt)) return;
-        var g = new Vector3(0, -9.81f * GravityModifier, 0);
+        var g = new Vector3(0, -9.81f * GravityScale, 0);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];

@@ -4,7 +4,7 @@ namespace SixFields.Engine.Rendering;
 
 /// <summary>
 /// A fading strip left behind a moving object: a point is laid each time the object has moved
-/// <see cref="MinVertexDistance"/>, and each point fades over <see cref="Lifetime"/> seconds of game time
+/// <see cref="PointSpacing"/>, and each point fades over <see cref="Lifetime"/> seconds of game time
 /// while its width goes from <see cref="StartWidth"/> to <see cref="EndWidth"/>. With auto-destruct on,
 /// the object is destroyed once the last point has faded.
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class TrailRibbon : Renderer
     public float Lifetime { get; set; } = 5f;
     public float StartWidth { get; set; } = 1f;
     public float EndWidth { get; set; }
-    public float MinVertexDistance { get; set; } = 0.1f;
+    public float PointSpacing { get; set; } = 0.1f;
     public bool AutoDestruct { get; set; }
     /// <summary>While off, no new points are laid; old ones still fade.</summary>
     public bool Emitting { get; set; } = true;
@@ -71,7 +71,7 @@ public sealed class TrailRibbon : Renderer
         if (Emitting)
         {
             // A still object lays nothing new, so its strip can fade out completely.
-            if (!_hasHead || Vector3.DistanceSquared(here, _lastPosition) >= MinVertexDistance * MinVertexDistance * 0.999f)
+            if (!_hasHead || Vector3.DistanceSquared(here, _lastPosition) >= PointSpacing * PointSpacing * 0.999f)
             {
                 Push(new Point { Position = here, Time = now });
                 _hasHead = true;

@@ -14,9 +14,29 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
     public Vector2 ReferenceSize = new(1280, 720);
     /// <summary>0 follows the width, 1 the height, between them a blend (0.5: even between the two).</summary>
     public float MatchHeight = 0.5f;
-    public int SortOrder;
+    private int _sortOrder;
 
-    public int Order => SortOrder;
+    /// <summary>Higher orders draw on top and take presses first; changing it re-files a running canvas at once.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (!IsActiveAndEnabled) return;
+            OnDisabledKeepPress();
+            OnEnabled();
+        }
+    }
+
+    public int Order => _sortOrder;
+
+    private void OnDisabledKeepPress()
+    {
+        Runtime.Overlays.Remove(this);
+        Runtime.Input.RemoveLayer(this);
+    }
 
     /// <summary>Window pixels per reference pixel at the last layout.</summary>
     public float Scale { get; private set; } = 1f;

@@ -85,6 +85,7 @@ public sealed class TipCard : Behaviour
     {
         UiArt.Dim(root, "dim", 0.62f);
         var panel = UiArt.Panel(root, "card", new Vector2(760, 440), UiArt.Center, Vector2.Zero);
+        panel.Add<PopIn>();
         var ribbon = UiArt.Rect(panel, "ribbon", UiArt.TopCenter, new Vector2(0, 26), new Vector2(260, 58));
         ribbon.Get<UIRect>()!.Pivot = UiArt.Center;
         UiArt.Fill(ribbon, "lip", new Engine.Rendering.Color(0.55f, 0.33f, 0.1f), 14, 0, new Vector2(0, -4));

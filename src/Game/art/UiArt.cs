@@ -24,7 +24,10 @@ public static class UiArt
     public static SceneObject Canvas(string name = "Canvas", int sortOrder = 0)
     {
         var o = SceneObject.Create(name);
+        // engine gap: a canvas files itself by sort order when it is enabled, so the order is set while inactive.
+        o.SetActive(false);
         o.Add<Canvas>().SortOrder = sortOrder;
+        o.SetActive(true);
         return o;
     }
 
@@ -130,7 +133,8 @@ public static class UiArt
         var color = ColorOf(kind);
         float radius = MathF.Min(16f, MathF.Min(size.X, size.Y) / 2);
         Fill(o, "shadow", Palette.Shadow, radius, 0, new Vector2(0, -7));
-        Fill(o, "lip", kind == ButtonKind.Plain ? Palette.PanelOutline : Darker(color, 0.72f), radius, 0, new Vector2(0, -4));
+        if (kind == ButtonKind.Plain) Fill(o, "lip", Palette.PanelOutline, radius + 3, 3, new Vector2(0, -2));
+        else Fill(o, "lip", Darker(color, 0.72f), radius, 0, new Vector2(0, -4));
         face = Fill(o, "face", color, radius);
         var gloss = Rect(o, "gloss", TopCenter, new Vector2(0, -4), new Vector2(size.X - radius * 1.2f, size.Y * 0.34f));
         var g = gloss.Add<UIImage>();
@@ -163,8 +167,14 @@ public static class UiArt
         Color color)
     {
         var o = Rect(parent, name, anchor, position, size);
-        Text(o, "shadow", text, fontSize, Center, new Vector2(3, -5), size, new Color(0.25f, 0.15f, 0.05f, 0.55f)).Wrap = false;
-        Text(o, "rim", text, fontSize, Center, new Vector2(0, -2), size, Palette.PanelOutline).Wrap = false;
+        Text(o, "shadow", text, fontSize, Center, new Vector2(4, -9), size, new Color(0.25f, 0.15f, 0.05f, 0.45f)).Wrap = false;
+        // A brown rim all round keeps the title readable over sky and field alike.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3.5f;
+            Text(o, "rim", text, fontSize, Center, off, size, Palette.PanelOutline).Wrap = false;
+        }
         var t = Text(o, "text", text, fontSize, Center, Vector2.Zero, size, color);
         t.Wrap = false;
         return t;
@@ -330,6 +340,8 @@ public sealed class ButtonFeel : Behaviour
     public Color BaseColor = Color.White;
     /// <summary>An extra factor a pulse multiplies in.</summary>
     public float Extra = 1f;
+    /// <summary>Steering keys stay quiet; every other button clicks when pressed.</summary>
+    public bool Clicks = true;
 
     private float _scale = 1f;
     private bool _wasPressed;
@@ -338,7 +350,7 @@ public sealed class ButtonFeel : Behaviour
     protected override void OnLateFrame()
     {
         if (Button == null) return;
-        if (Button.Pressed && !_wasPressed) UiSound.PlayClick();
+        if (Clicks && Button.Pressed && !_wasPressed) UiSound.PlayClick();
         _wasPressed = Button.Pressed;
         float target = !Button.Interactable ? 1f : Button.Pressed ? 0.94f : Button.Hovered ? 1.05f : 1f;
         float k = MathF.Min(1f, Runtime.Clock.UnscaledDelta * 18f);
@@ -351,6 +363,31 @@ public sealed class ButtonFeel : Behaviour
         else if (Button.Pressed) c = new Color(c.R * 0.85f, c.G * 0.85f, c.B * 0.85f, c.A);
         else if (Button.Hovered) c = Color.Lerp(c, Color.White, 0.12f);
         Face.Color = c;
+    }
+}
+
+/// <summary>A panel that eases in each time it is shown: a quick grow from a little smaller, in real time.</summary>
+public sealed class PopIn : Behaviour
+{
+    public float Seconds = 0.18f;
+    public float From = 0.9f;
+
+    private float _t;
+
+    protected override void OnEnabled()
+    {
+        _t = 0f;
+        Transform.LocalScale = new Vector3(From, From, 1f);
+    }
+
+    /// <summary>Frame: an ease-out from the start scale to full size.</summary>
+    protected override void OnFrame()
+    {
+        if (_t >= Seconds) return;
+        _t = MathF.Min(Seconds, _t + Runtime.Clock.UnscaledDelta);
+        float k = 1f - MathF.Pow(1f - _t / Seconds, 3f);
+        float s = From + (1f - From) * k;
+        Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using SixFields.Engine;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
@@ -14,6 +13,8 @@ public static partial class FieldLevelScene
     public const string PloughButton = "plowButton", WateringButtonName = "wateringButton";
     public const string ArrowControlName = "arrowControl", AircraftControlName = "airfcraftControl";
     public const string InstructionName = "instruction", InstructionToTapName = "instructionToTap";
+    /// <summary>The pause panel lies over the results canvas (20) and under tip cards.</summary>
+    public const int PauseCanvasOrder = 30;
 
     static partial void BuildHud(FieldLevelContext ctx)
     {
@@ -34,7 +35,9 @@ public static partial class FieldLevelScene
 
         var water = UiArt.IconButton(canvas, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
             new Vector2(-36, 196), iconScale: 0.62f);
-        BindHold(water.Get<UIButton>()!, controller, "wateringButtonPressed", "wateringButtonNotPressed");
+        var hold = water.Get<UIButton>()!;
+        hold.OnPressed(controller, nameof(buttons.wateringButtonPressed));
+        hold.OnReleased(controller, nameof(buttons.wateringButtonNotPressed));
         water.SetActive(false);
 
         var instruction = UiArt.ShadowedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
@@ -48,7 +51,7 @@ public static partial class FieldLevelScene
 
         UiArt.IconButton(canvas, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
             controller, nameof(buttons.pausePressed), 0.55f);
-        var pause = BuildPausePanel(canvas, controller);
+        var pause = BuildPausePanel(UiArt.Canvas("PauseCanvas", PauseCanvasOrder), controller);
         pause.SetActive(false);
 
         controller.pausePanel = pause;
@@ -68,14 +71,6 @@ public static partial class FieldLevelScene
         ctx.Buttons = controller;
     }
 
-    // The watering handlers live in the controller's watering part; a build without it leaves the button unbound.
-    private static void BindHold(UIButton button, buttons controller, string press, string release)
-    {
-        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        if (typeof(buttons).GetMethod(press, any, Type.EmptyTypes) != null) button.OnPressed(controller, press);
-        if (typeof(buttons).GetMethod(release, any, Type.EmptyTypes) != null) button.OnReleased(controller, release);
-    }
-
     /// <summary>Left and right at the bottom left, accelerate and brake at the bottom right.</summary>
     private static SceneObject BuildArrowControl(SceneObject canvas)
     {
@@ -91,6 +86,7 @@ public static partial class FieldLevelScene
         float value, ButtonKind kind)
     {
         var key = UiArt.IconButton(set, name, icon, kind, new Vector2(140, 140), anchor, position, iconScale: 0.5f);
+        key.Get<ButtonFeel>()!.Clicks = false;
         if (kind == ButtonKind.Plain)
         {
             // The steering keys are see-through so the field shows behind them.
@@ -123,6 +119,7 @@ public static partial class FieldLevelScene
         var root = UiArt.Stretched(canvas, PausePanel);
         UiArt.Dim(root);
         var panel = UiArt.Panel(root, "pause card", new Vector2(480, 460), UiArt.Center, Vector2.Zero);
+        panel.Add<PopIn>();
         UiArt.Text(panel, "heading", "Paused", 50, UiArt.TopCenter, new Vector2(0, -26), new Vector2(400, 64));
         UiArt.Button(panel, "resume", "Resume", ButtonKind.Primary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -118), controller,
             nameof(buttons.resumePressed), 34);

@@ -225,7 +225,7 @@ public static class FieldLevelVehicle
             ps.StartSpeed = 7f;
             ps.StartSize = 0.25f;
             ps.EndSizeFactor = 2.2f;
-            ps.GravityModifier = 0.9f;
+            ps.GravityScale = 0.9f;
             ps.ConeAngle = 14f;
             ps.StartColor = Color.Lerp(Palette.Water, Color.White, 0.5f).WithAlpha(0.85f);
             ps.EndColor = Color.White.WithAlpha(0f);

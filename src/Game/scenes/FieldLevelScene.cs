@@ -292,7 +292,7 @@ public static partial class FieldLevelScene
         p.StartSize = size;
         p.EndSizeFactor = 2.2f;
         p.Lifetime = 1.4f;
-        p.GravityModifier = 0.8f;
+        p.GravityScale = 0.8f;
         p.ConeAngle = 14f;
         p.StartColor = Palette.Water.WithAlpha(0.75f);
         p.EndColor = Color.White.WithAlpha(0f);

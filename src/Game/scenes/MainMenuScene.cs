@@ -40,7 +40,7 @@ public static class MainMenuScene
         var root = SceneObject.Create("Backdrop");
         var rig = SceneObject.Create("Main Camera", root);
         rig.Tag = Camera.MainTag;
-        rig.Transform.Position = new Vector3(0, 5.2f, -9f);
+        rig.Transform.Position = new Vector3(0, 4.8f, -8f);
         var cam = rig.Add<Camera>();
         cam.FieldOfView = 50f;
         cam.ClearColor = Palette.SkyHorizon;
@@ -75,6 +75,8 @@ public static class MainMenuScene
         float[] treeZ = { 22, 28, 20, 27, 16, 14, 30 };
         for (int i = 0; i < treeX.Length; i++) BuildTree(root, new Vector3(treeX[i], 0, treeZ[i]), 0.9f + 0.15f * (i % 3));
 
+        BuildForeground(root);
+
         var clouds = new List<SceneObject>();
         var cloudMat = Unlit("cloud", Color.White);
         var puff = MeshShapes.Sphere(1f, 10, 6);
@@ -94,6 +96,51 @@ public static class MainMenuScene
         drift.cameraRig = rig;
         drift.clouds = clouds.ToArray();
         drift.lookAt = new Vector3(0, 1, 6);
+    }
+
+    /// <summary>Bushes, flowers and a pumpkin patch along the bottom of the view.</summary>
+    private static void BuildForeground(SceneObject root)
+    {
+        var bush = MeshShapes.Sphere(1f, 10, 7);
+        var dark = Lit("bush", Color.Hex("#3F8F3A"));
+        var light = Lit("bush light", Color.Hex("#58A845"));
+        float[] bx = { -11.5f, -9.8f, -8.4f, 8.6f, 10.2f, 12f };
+        for (int i = 0; i < bx.Length; i++)
+        {
+            var b = Prop(root, "bush", bush, i % 2 == 0 ? dark : light, new Vector3(bx[i], 0.4f, -1.2f + (i % 3) * 0.5f));
+            b.Transform.LocalScale = new Vector3(1.2f, 0.9f, 1f) * (0.8f + 0.12f * (i % 3));
+        }
+        var flower = MeshShapes.Sphere(0.09f, 6, 4);
+        var stem = MeshShapes.Cylinder(0.02f, 0.02f, 0.3f, 5);
+        var stemMat = Lit("flower stem", Palette.Stalk);
+        Color[] petals = { Color.Hex("#FF6F91"), Color.White, Palette.Sunflower, Color.Hex("#B388FF") };
+        var petalMats = new Material[petals.Length];
+        for (int i = 0; i < petals.Length; i++) petalMats[i] = Lit("flower", petals[i]);
+        for (int i = 0; i < 34; i++)
+        {
+            // Scattered in little clumps, the same way on every start.
+            float x = -9f + 18f * Scatter(i, 1);
+            float z = -1.8f + 1.9f * Scatter(i, 2);
+            Prop(root, "flower stem", stem, stemMat, new Vector3(x, 0.15f, z));
+            Prop(root, "flower", flower, petalMats[i % petals.Length], new Vector3(x, 0.31f, z));
+        }
+        var pumpkin = MeshShapes.Sphere(0.45f, 12, 8);
+        var orange = Lit("pumpkin", Palette.Pumpkin);
+        var leaf = Lit("pumpkin leaf", Palette.Stalk);
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(5.2f + i * 0.9f, 0.32f, -0.6f - (i % 2) * 0.8f);
+            var p = Prop(root, "pumpkin", pumpkin, orange, at);
+            p.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1.1f);
+            Prop(root, "pumpkin stalk", MeshShapes.Cylinder(0.05f, 0.04f, 0.25f, 5), leaf, at + new Vector3(0, 0.42f, 0));
+        }
+    }
+
+    private static float Scatter(int i, int salt)
+    {
+        uint h = (uint)(i * 374761393 + salt * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
     private static void BuildFence(SceneObject root)
@@ -261,7 +308,9 @@ public static class MainMenuScene
         var root = UiArt.Stretched(canvas, "controlSelectionPanel");
         UiArt.Dim(root);
         var panel = UiArt.Panel(root, "settings card", new Vector2(700, 560), UiArt.Center, new Vector2(0, -10));
+        panel.Add<PopIn>();
         var logic = root.Add<SettingsPanel>();
+        logic.controller = controller;
         UiArt.Text(panel, "heading", "Settings", 46, UiArt.TopCenter, new Vector2(0, -22), new Vector2(600, 60));
         UiArt.IconButton(panel, "close", CloseIcon(), ButtonKind.Danger, new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), controller,
             nameof(buttons.settingsClosed), 0.5f);
@@ -285,9 +334,11 @@ public static class MainMenuScene
         y -= 80;
         Label(panel, "fullscreen label", "Fullscreen", y);
         logic.fullscreenValue = Toggle(panel, "fullscreen", y, logic, nameof(SettingsPanel.toggleFullscreen));
+        logic.fullscreenFeel = logic.fullscreenValue.SceneObject.Parent!.Get<ButtonFeel>();
         y -= 80;
         Label(panel, "tip cards label", "Farm tip cards", y);
         logic.tipCardsValue = Toggle(panel, "tip cards", y, logic, nameof(SettingsPanel.toggleTipCards));
+        logic.tipCardsFeel = logic.tipCardsValue.SceneObject.Parent!.Get<ButtonFeel>();
         var hint = UiArt.Text(panel, "hint", "Pick a steering scheme to go back to the menu.", 20, UiArt.BottomCenter, new Vector2(0, 18),
             new Vector2(620, 30), Palette.PanelOutline);
         hint.Wrap = false;
@@ -313,7 +364,7 @@ public static class MainMenuScene
     private static void VolumeRow(SceneObject panel, string name, float y, SettingsPanel logic, string down, string up, out UIText value,
         out UIRect bar)
     {
-        UiArt.Button(panel, name + " down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic, down, 36);
+        UiArt.Button(panel, name + " down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic, down, 44);
         var track = UiArt.Rect(panel, name + " track", UiArt.TopCenter, new Vector2(50, y - 16), new Vector2(240, 24));
         track.Get<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
         var trackImg = track.Add<UIImage>();
@@ -325,7 +376,7 @@ public static class MainMenuScene
         fillImg.Color = Palette.Primary;
         fillImg.CornerRadius = 12;
         bar = fill.Get<UIRect>()!;
-        UiArt.Button(panel, name + " up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic, up, 36);
+        UiArt.Button(panel, name + " up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic, up, 40);
         value = UiArt.Text(panel, name + " value", "", 26, UiArt.TopCenter, new Vector2(290, y), new Vector2(90, 56), Palette.Text);
     }
 

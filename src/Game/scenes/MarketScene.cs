@@ -87,7 +87,7 @@ public static class MarketScene
         p.EndSizeFactor = 0.4f;
         p.StartColor = Palette.Coin;
         p.EndColor = Palette.Sunflower.WithAlpha(0f);
-        p.GravityModifier = 70;
+        p.GravityScale = 70;
         p.ConeAngle = 35;
         p.ShapeRadius = 70;
         p.SortingOrder = 8;

@@ -2,7 +2,9 @@ using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
+using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
@@ -36,13 +38,19 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The marks beside the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
     public float barWidth = 240f;
+    /// <summary>The controller whose panels Esc switches back.</summary>
+    public buttons? controller;
+    /// <summary>The two on/off buttons, green while on.</summary>
+    public ButtonFeel? fullscreenFeel, tipCardsFeel;
 
     /// <summary>Shown again: the controls show the settings as they are now.</summary>
     protected override void OnEnabled() => Refresh();
 
-    /// <summary>Frame: the steering marks follow the stored scheme.</summary>
+    /// <summary>Frame: the steering marks follow the stored scheme; Esc goes back to the menu.</summary>
     protected override void OnFrame()
     {
+        if (controller != null && Runtime.Input.KeyDown(Key.Escape) && TipCard.Current == null && !TipCard.ClosedThisFrame)
+            controller.settingsClosed();
         string control = Preferences.GetString(Keys.Control);
         arrowMark?.SetActive(control == Keys.ControlArrow);
         aircraftMark?.SetActive(control == Keys.ControlAircraft);
@@ -93,6 +101,14 @@ public sealed class SettingsPanel : Behaviour
         if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(barWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
         if (fullscreenValue != null) fullscreenValue.Text = s.Fullscreen ? "On" : "Off";
         if (tipCardsValue != null) tipCardsValue.Text = s.TipCards ? "On" : "Off";
+        ShowOnOff(fullscreenFeel, fullscreenValue, s.Fullscreen);
+        ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
+    }
+
+    private static void ShowOnOff(ButtonFeel? feel, UIText? label, bool on)
+    {
+        if (feel != null) feel.BaseColor = on ? Palette.Primary : Palette.Panel;
+        if (label != null) label.Color = on ? Color.White : Palette.Text;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";

@@ -38,6 +38,19 @@ public static class SceneKit
         if (adObjectName != null) SceneObject.Create(adObjectName, null, rt).Add<AdService>();
 
         GameSettings.Current.ApplyVolumes();
+        ApplyFullscreenOnce(rt);
+    }
+
+    private static Runtime? _fullscreenChecked;
+
+    // The stored fullscreen choice applies at the first scene of a run; it only ever turns fullscreen on,
+    // so a --fullscreen start is never undone by the file.
+    private static void ApplyFullscreenOnce(Runtime rt)
+    {
+        if (_fullscreenChecked == rt) return;
+        _fullscreenChecked = rt;
+        var window = rt.Backend.Window;
+        if (window != null && GameSettings.Current.Fullscreen && !window.IsFullscreen) window.ToggleFullscreen();
     }
 }
 

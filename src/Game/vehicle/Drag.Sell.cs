@@ -13,10 +13,14 @@ public partial class Drag
             Missing("no object named \"SellingScene\"");
             return;
         }
-        SellAt(market);
+        var selling = market.Get<SellingScript>();
+        if (selling == null)
+        {
+            Missing("\"SellingScene\" has no market controller");
+            return;
+        }
+        // Every produce icon sells through the one market operation.
+        selling.WheatSold();
         SceneObject.SetActive(false);
     }
-
-    // The market's sale handler; filled in once the market's controller is on the tree.
-    partial void SellAt(SceneObject market);
 }

@@ -97,3 +97,23 @@ public class PickingTests
         }
     }
 }
+
+public class CanvasOrderTests
+{
+    [Fact]
+    public void Changing_a_running_canvas_order_refiles_it_for_drawing_and_presses()
+    {
+        SixFields.Engine.UI.Canvas? a = null, b = null;
+        using var rt = TestRuntime.With(_ =>
+        {
+            a = SceneObject.Create("a").Add<SixFields.Engine.UI.Canvas>();
+            b = SceneObject.Create("b").Add<SixFields.Engine.UI.Canvas>();
+            b.SortOrder = 5;
+        });
+        rt.RunFrame(Runtime.HeadlessFrame);
+        Assert.Equal(new SixFields.Engine.Rendering.IOverlay[] { a!, b! }, rt.Overlays.Where(o => o is SixFields.Engine.UI.Canvas).ToArray());
+        a!.SortOrder = 10;
+        Assert.Equal(new SixFields.Engine.Rendering.IOverlay[] { b!, a }, rt.Overlays.Where(o => o is SixFields.Engine.UI.Canvas).ToArray());
+        Assert.Same(a, rt.Input.Layers.Last());
+    }
+}

@@ -103,4 +103,18 @@ public sealed class RaycastTests
         Assert.False(PhysicsQuery.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
         Assert.True(PhysicsQuery.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out _));
     }
+
+    [Fact]
+    public void TheWheelProbeSkipsItsOwnTyreAndFindsTheGround()
+    {
+        using var rt = Kit.NewRuntime();
+        var g = Kit.Ground();
+        var car = Kit.Obj("car physics", new Vector3(0, 0.8f, 0));
+        Kit.Body(car, 100f);
+        var tyre = Kit.Obj("colLB", new Vector3(-1, 0.8f, 0), car);
+        Kit.Sphere(tyre, 0.5f);
+        Assert.True(PhysicsQuery.Raycast(tyre.Transform.Position, -tyre.Transform.Up, out var hit));
+        Assert.Same(g.Get<BoxCollider>(), hit.Collider);
+        Assert.Equal(0.8f, hit.Distance, 3);
+    }
 }

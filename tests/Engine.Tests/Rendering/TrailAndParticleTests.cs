@@ -93,7 +93,7 @@ public class TrailAndParticleTests
         Assert.Equal(counted, fire.ParticleCount);
 
         // Particles move and fall with gravity.
-        fire.GravityModifier = 1;
+        fire.GravityScale = 1;
         float y0 = fire.Particles[0].Position.Y;
         fire.Advance(0.1f, withChildren: false);
         Assert.NotEqual(y0, fire.Particles[0].Position.Y);

@@ -109,6 +109,17 @@ public class FullscreenWindowTests
         p.WaitForExit(20_000);
     }
 
+    private static string Xsearch(string display, int pid)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(XdotoolPath()!) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "search", "--sync", "--pid", pid.ToString() }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30))) { p.Kill(); return ""; }
+        return (line.Result ?? "").Trim();
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public void F11_fills_the_screen_and_the_screenshot_follows_the_window_size()
     {
@@ -123,14 +134,20 @@ public class FullscreenWindowTests
             foreach (var a in new[] { "--data-dir", data, "--frames", "2000" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment[RenderTestScene.EnvironmentName] = "render";
-            psi.Environment["SIXFIELDS_TEST_SHOT_FRAME"] = "240";
+            psi.Environment["SIXFIELDS_TEST_SHOT_FRAME"] = "1800";
+            psi.Environment["SIXFIELDS_TEST_SHOT_ON_RESIZE"] = "1";
             psi.Environment.Remove("SIXFIELDS_BENCH_FRAMES");
             using var game = System.Diagnostics.Process.Start(psi)!;
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
-            Xdotool(display!, "search", "--sync", "--pid", game.Id.ToString(), "windowfocus", "--sync");
-            Thread.Sleep(300);
-            Xdotool(display!, "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+            // The game shoots and quits a few frames after the window grows; a key lost while the window was
+            // still settling is pressed once more.
+            for (int attempt = 0; attempt < 3 && !game.HasExited; attempt++)
+            {
+                Xdotool(display!, "windowfocus", "--sync", Xsearch(display!, game.Id));
+                Xdotool(display!, "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+                game.WaitForExit(5_000);
+            }
             Assert.True(game.WaitForExit(60_000), "the window did not quit by itself");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
             var png = PngImage.Read(Path.Combine(data, "screenshots", RenderTestScene.ShotName));

@@ -120,10 +120,11 @@ public class HudTests
     {
         using var f = Level("arrow");
         var b = Controller();
-        var plough = SceneObject.Create("Plough");
-        var box = plough.Add<BoxCollider>();
+        // The level's own implement when the vehicle part has built one.
+        var plough = SceneObject.Find("Plough") ?? SceneObject.Create("Plough");
+        var box = plough.Get<BoxCollider>() ?? plough.Add<BoxCollider>();
         box.Enabled = false;
-        var animator = plough.Add<Animator>();
+        var animator = plough.Get<Animator>() ?? plough.Add<Animator>();
         animator.Enabled = false;
         b.instructonToTap!.Text = "Tap to \nSeed";
 

@@ -63,20 +63,23 @@ public class MainMenuTests
     [Fact]
     public void Another_scene_only_requests_an_interstitial_and_clears_the_two_flags()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(GameScenes.FieldLevel);
+        f.Frames(1);
+        // A controller starting on its own, after the level's start-ups, shows what its start-up alone does.
         f.Runtime.Clock.Scale = 0.5f;
         buttons.tractorOn = buttons.isAuto = true;
-        f.Runtime.LoadNow(GameScenes.FieldLevel);
+        int requests = f.Runtime.Log.Recent.Count(l => l.StartsWith("interstitial requested", StringComparison.Ordinal));
+        var b = SceneObject.Create("late buttons").Add<buttons>();
         f.Frames(1);
 
-        Assert.True(f.AnyLogStartsWith("interstitial requested"));
+        Assert.Equal(requests + 1, f.Runtime.Log.Recent.Count(l => l.StartsWith("interstitial requested", StringComparison.Ordinal)));
         Assert.False(buttons.tractorOn);
         Assert.False(buttons.isAuto);
         Assert.Equal(0.5f, f.Runtime.Clock.Scale);
         Assert.False(f.Prefs.HasKey(Keys.TotalCoins));
         Assert.False(f.Prefs.HasKey(Keys.Control));
         Assert.False(f.AnyLogStartsWith("second network"));
-        Assert.Null(Controller().allCubes);
+        Assert.Null(b.allCubes);
     }
 
     [Fact]
@@ -142,6 +145,10 @@ public class MainMenuTests
         Assert.Equal("Off", f.Find("tip cards toggle").FindChild("label")!.Get<UIText>()!.Text);
         UiKit.Button(nameof(buttons.settingsClosed)).Click();
         Assert.True(Controller().MainPanel!.ActiveSelf);
+        f.Tap(f.Find("Settings"));
+        f.Key(Engine.Input.Key.Escape);
+        Assert.True(Controller().MainPanel!.ActiveSelf);
+        Assert.False(Controller().controlSelectionPanel!.ActiveSelf);
     }
 
     [Theory]

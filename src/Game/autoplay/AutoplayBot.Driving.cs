@@ -1,0 +1,156 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Input;
+
+namespace SixFields.Game.Autoplay;
+
+// The field level: lower the implement, drive toward the nearest piece still to count, hold the watering
+// button, answer the level-complete and store panels, and drive the harvest to the selling point.
+public sealed partial class AutoplayBot
+{
+    private int _levelStage = -1;
+    private SceneObject? _target;
+    private float _retarget, _stuckFor, _reverseFor;
+    private bool _driving;
+    private float _reverseSteer;
+
+    private void FieldLevel(float dt)
+    {
+        if (_sceneTime < 1f || _levelStage < 0) _levelStage = FieldSlots.Selected?.StageCode ?? 0;
+
+        // Panels first, as a player answers what is in front of them.
+        if (_gestures.HandlerPoint("rentHarvester", out _))
+        {
+            StopDriving();
+            if (Preferences.GetString(Keys.Harvester) == Keys.HarvesterNone)
+            {
+                bool buy = Preferences.GetInt(Keys.TotalCoins) >= 5000 + 500;
+                TapHandler(buy ? "purchaseHarvester" : "rentHarvester", 1f);
+            }
+            else TapHandler("storeClosed", 1f);
+            return;
+        }
+        if (TapHandler("levelComplete", 1.5f))
+        {
+            StopDriving();
+            _levelStage = -1;
+            return;
+        }
+
+        switch (_levelStage)
+        {
+            case Stage.Planted:
+            case Stage.Watered:
+                if (TapHandler("pressedPlough", 0.5f)) return;
+                _driving = true;
+                DriveStep(dt);
+                break;
+            case Stage.Seeded:
+                StopDriving();
+                if (_gestures.HandlerPoint("wateringButtonPressed", out var p))
+                {
+                    _gestures.Start(p, p, 16.5f);
+                    _cooldown = 1f;
+                }
+                break;
+            case Stage.Harvested:
+                _driving = true;
+                DriveStep(dt);
+                break;
+            default:
+                TapBackOrMenu();
+                break;
+        }
+    }
+
+    private void StopDriving()
+    {
+        _driving = false;
+        _target = null;
+        _device.SetKey(Key.Up, false);
+        _device.SetKey(Key.Down, false);
+        _device.SetKey(Key.Left, false);
+        _device.SetKey(Key.Right, false);
+    }
+
+    private void DriveStep(float dt)
+    {
+        if (!_driving) return;
+        var vc = SceneObject.FindFirst<vehicleController>();
+        var chassis = vc?.rbody?.Transform;
+        if (vc == null || chassis == null) { StopDriving(); return; }
+        var reference = SceneObject.Find("Plough")?.Transform ?? chassis;
+
+        _retarget -= dt;
+        if (_target == null || _retarget <= 0f || !StillToCount(_target))
+        {
+            _target = PickTarget(reference.Position, chassis.Forward);
+            _retarget = 0.25f;
+        }
+        if (_target == null) { HoldKeys(false, false, false, false); return; }
+
+        var to = _target.Transform.Position - reference.Position;
+        var local = chassis.InverseTransformDirection(to);
+        float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float speed = vc.rbody!.Velocity.Length();
+
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            HoldKeys(false, true, _reverseSteer < 0, _reverseSteer > 0);
+            return;
+        }
+        _stuckFor = speed < 0.4f ? _stuckFor + dt : 0f;
+        if (_stuckFor > 1.5f)
+        {
+            // Nose in a fence or a post: back out, turning the other way.
+            _stuckFor = 0f;
+            _reverseFor = 1.2f;
+            _reverseSteer = angle > 0 ? -1 : 1;
+            return;
+        }
+        bool sharp = MathF.Abs(angle) > 60f;
+        bool throttle = !sharp || speed < 3f;
+        HoldKeys(throttle, false, angle < -6f, angle > 6f);
+    }
+
+    private void HoldKeys(bool up, bool down, bool left, bool right)
+    {
+        _device.SetKey(Key.Up, up);
+        _device.SetKey(Key.Down, down);
+        _device.SetKey(Key.Left, left);
+        _device.SetKey(Key.Right, right);
+    }
+
+    private string TargetTag => _levelStage switch
+    {
+        Stage.Planted => "seed",
+        Stage.Watered => "cuttingReady",
+        _ => "",
+    };
+
+    private bool StillToCount(SceneObject o) =>
+        !o.IsDestroyed && o.ActiveInTree && (_levelStage == Stage.Harvested || o.CompareTag(TargetTag));
+
+    /// <summary>The nearest piece still to count, favouring those ahead so the vehicle sweeps instead of circling.</summary>
+    private SceneObject? PickTarget(Vector3 from, Vector3 forward)
+    {
+        if (_levelStage == Stage.Harvested) return SceneObject.Find("SellingPoint");
+        string tag = TargetTag;
+        SceneObject? best = null;
+        float bestScore = float.MaxValue;
+        var all = _rt.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!o.CompareTag(tag) || !o.ActiveInTree) continue;
+            var d = o.Transform.Position - from;
+            d.Y = 0;
+            float dist = d.Length();
+            float ahead = dist < 1e-4f ? 1f : Vector3.Dot(d / dist, new Vector3(forward.X, 0, forward.Z));
+            float score = dist * (ahead > 0.3f ? 1f : 2.5f);
+            if (score < bestScore) { bestScore = score; best = o; }
+        }
+        return best;
+    }
+}
