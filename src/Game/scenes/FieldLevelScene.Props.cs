@@ -145,7 +145,7 @@ public static partial class FieldLevelScene
         p.StartSpeed = 4.5f;
         p.StartSize = 0.6f;
         p.EndSizeFactor = 2f;
-        p.GravityModifier = 0.35f;
+        p.GravityScale = 0.35f;
         p.ConeAngle = 60f;
         p.ShapeRadius = 0.6f;
         p.StartColor = Color.White.WithAlpha(0.9f);
