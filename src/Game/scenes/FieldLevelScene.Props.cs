@@ -94,7 +94,7 @@ public static partial class FieldLevelScene
         return body;
     }
 
-    private static void Snowman(SceneObject parent, Vector3 at, Transform? target, SceneObject burst)
+    internal static void Snowman(SceneObject parent, Vector3 at, Transform? target, SceneObject burst)
     {
         var root = SceneObject.Create("snowman", parent);
         root.Transform.Position = at;
@@ -117,7 +117,7 @@ public static partial class FieldLevelScene
         s.exploderObj = burst;
     }
 
-    private static SceneObject SnowmanBreakable(SceneObject templates, SceneObject puff)
+    internal static SceneObject SnowmanBreakable(SceneObject templates, SceneObject puff)
     {
         var root = SnowmanBody(templates, "snowmanBreakable");
         var e = root.Add<exploder>();
@@ -131,7 +131,7 @@ public static partial class FieldLevelScene
     private static readonly PhysicsMaterial Snowy = new(0.8f, 0.1f) { Name = "snow" };
     private static readonly PhysicsMaterial Timber = new(0.6f, 0.25f) { Name = "timber" };
 
-    private static SceneObject SnowPuffTemplate(SceneObject templates)
+    internal static SceneObject SnowPuffTemplate(SceneObject templates)
     {
         var root = SceneObject.Create("snowPuff", templates);
         var o = SceneObject.Create("puff", root);
@@ -155,7 +155,7 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- penguins
 
-    private static void Penguin(SceneObject parent, Vector3 at, Transform? target)
+    internal static void Penguin(SceneObject parent, Vector3 at, Transform? target)
     {
         var root = SceneObject.Create("penguin", parent);
         root.Transform.Position = at;
