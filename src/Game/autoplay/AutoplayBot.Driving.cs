@@ -89,7 +89,7 @@ public sealed partial class AutoplayBot
         }
         if (_target == null) { HoldKeys(false, false, false, false); return; }
 
-        var to = _target.Transform.Position - reference.Position;
+        var to = AimPoint(reference.Position) - reference.Position;
         var local = chassis.InverseTransformDirection(to);
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         float speed = vc.rbody!.Velocity.Length();
@@ -132,11 +132,26 @@ public sealed partial class AutoplayBot
     private bool StillToCount(SceneObject o) =>
         !o.IsDestroyed && o.ActiveInTree && (_levelStage == Stage.Harvested || o.CompareTag(TargetTag));
 
-    /// <summary>The nearest piece still to count, favouring those ahead so the vehicle sweeps instead of circling.</summary>
+    // Rows run along z; the bot works one lane (a column of pieces at one x) at a time, end to end, as a
+    // farmer sweeps a field, instead of chasing single pieces.
+    private float _laneX;
+    private bool _hasLane;
+    private float _laneDir = 1f;
+    private const float LaneHalfWidth = 0.9f;
+
     private SceneObject? PickTarget(Vector3 from, Vector3 forward)
     {
         if (_levelStage == Stage.Harvested) return SceneObject.Find("SellingPoint");
         string tag = TargetTag;
+        if (_hasLane)
+        {
+            var ahead = NearestInLane(tag, from, ahead: true);
+            if (ahead != null) return ahead;
+            var behind = NearestInLane(tag, from, ahead: false);
+            if (behind != null) { _laneDir = -_laneDir; return behind; }
+            _hasLane = false;
+        }
+        // A new lane: the nearest piece left, across first, so the next lane is the neighbouring one.
         SceneObject? best = null;
         float bestScore = float.MaxValue;
         var all = _rt.Objects.All;
@@ -144,13 +159,46 @@ public sealed partial class AutoplayBot
         {
             var o = all[i];
             if (!o.CompareTag(tag) || !o.ActiveInTree) continue;
-            var d = o.Transform.Position - from;
-            d.Y = 0;
-            float dist = d.Length();
-            float ahead = dist < 1e-4f ? 1f : Vector3.Dot(d / dist, new Vector3(forward.X, 0, forward.Z));
-            float score = dist * (ahead > 0.3f ? 1f : 2.5f);
+            var p = o.Transform.Position;
+            float score = MathF.Abs(p.X - from.X) * 3f + MathF.Abs(p.Z - from.Z) * 0.5f;
             if (score < bestScore) { bestScore = score; best = o; }
         }
+        if (best == null) return null;
+        _hasLane = true;
+        _laneX = best.Transform.Position.X;
+        _laneDir = best.Transform.Position.Z >= from.Z ? 1f : -1f;
         return best;
+    }
+
+    private SceneObject? NearestInLane(string tag, Vector3 from, bool ahead)
+    {
+        SceneObject? best = null;
+        float bestDist = float.MaxValue;
+        var all = _rt.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!o.CompareTag(tag) || !o.ActiveInTree) continue;
+            var p = o.Transform.Position;
+            if (MathF.Abs(p.X - _laneX) > LaneHalfWidth) continue;
+            float along = (p.Z - from.Z) * _laneDir;
+            if (ahead ? along < -0.5f : along >= -0.5f) continue;
+            float d = MathF.Abs(along);
+            if (d < bestDist) { bestDist = d; best = o; }
+        }
+        return best;
+    }
+
+    /// <summary>Where to steer: a point a little ahead on the lane, so the implement runs down the row's middle.</summary>
+    private Vector3 AimPoint(Vector3 from)
+    {
+        var t = _target!.Transform.Position;
+        if (_levelStage == Stage.Harvested || !_hasLane) return t;
+        float offLane = MathF.Abs(from.X - _laneX);
+        float lead = MathF.Max(3f, offLane * 1.5f);
+        float z = from.Z + _laneDir * lead;
+        // Never aim past the piece's row end by much; the lane's end is where the turn begins.
+        if ((z - t.Z) * _laneDir > 2f) z = t.Z + _laneDir * 2f;
+        return new Vector3(_laneX, t.Y, z);
     }
 }
