@@ -34,11 +34,11 @@ public class MonkeyTests
         {
             foreach (int scene in Scenes)
             {
-                game.Runtime.LoadNow(scene);
                 int away = 0;
                 for (int i = 0; i < perScene || (scene == Scenes[^1] && frame < TotalFrames); i++, frame++)
                 {
-                    // Wandering off is fine, but each scene gets most of its share: back after a while elsewhere.
+                    // A field at a new stage now and then; wandering off is fine, but each scene gets most of its share.
+                    if (i % (perScene / 4) == 0) { Arrange(game, scene, rng); game.Runtime.LoadNow(scene); away = 0; }
                     away = game.Runtime.SceneIndex == scene ? 0 : away + 1;
                     if (away > AwayFrames) { game.Runtime.LoadNow(scene); away = 0; }
                     int before = game.Runtime.SceneIndex;
@@ -62,6 +62,20 @@ public class MonkeyTests
             ReachPlay(game, monkey);
         }
         finally { game.Dispose(); }
+    }
+
+    /// <summary>
+    /// What a player brings into the field level and the market: a field at some stage, selected as the map selects it,
+    /// with a harvester for the harvest and the sale. Only states the game itself saves.
+    /// </summary>
+    private static void Arrange(GameFixture g, int scene, Random rng)
+    {
+        if (scene is not (GameScenes.FieldLevel or GameScenes.Market or GameScenes.FeedingLevel)) return;
+        var slot = FieldSlots.All[rng.Next(FieldSlots.All.Length)];
+        int stage = scene == GameScenes.Market ? Stage.Harvested : rng.Next(Stage.Planted, Stage.Harvested + 1);
+        g.Prefs.SetInt(slot.StageKey, stage);
+        if (stage >= Stage.Watered && g.Prefs.GetString(Keys.Harvester) == Keys.HarvesterNone) g.Prefs.SetString(Keys.Harvester, Keys.HarvesterRented);
+        selectionOfField.field = slot.Slot;
     }
 
     private static GameFixture NewGame(GameFixture? from)
