@@ -109,5 +109,15 @@ public sealed class DamagedPreferencesTests : IDisposable
             if (c.LogSays != null) Assert.Contains(log, l => l.Contains(c.LogSays));
             if (c.CoinsAfter != null) Assert.Equal(c.CoinsAfter, ints.GetValueOrDefault(Keys.TotalCoins));
         }
+
+        // What the run left, the game itself reads back at the next start without a complaint.
+        var (again, second) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(1), "--frames", "60");
+        using (second)
+        {
+            var log = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+            Assert.True(again == 0, $"second start: exit {again}\n{second.Errors}");
+            Assert.DoesNotContain(log, l => l.Contains("is damaged") || l.StartsWith("preferences: skipped", StringComparison.Ordinal));
+            Assert.Empty(ChildGame.HookErrors(_dir));
+        }
     }
 }
