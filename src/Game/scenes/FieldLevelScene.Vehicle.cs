@@ -131,9 +131,10 @@ public static class FieldLevelVehicle
         c.wheelRightFront = fr;
         c.wheelLeftBack = bl;
         c.wheelRightBack = br;
-        // Driving feel: about 10 m/s on the flat, brisk turns, grippy but sliding tyres; the hum tops out near 12 m/s.
+        // Driving feel: about 12 m/s on the flat (a lane of the field in under 4 s), brisk turns, grippy but sliding
+        // tyres; the hum tops out at full speed.
         c.topSpeed = 60;
-        c.horsepower = 300;
+        c.horsepower = 360;
         c.steering = 45;
         c.tireGrip = 1000;
         c.tirePhysicsMat = new PhysicsMaterial(0.6f, 0f) { Name = "tyre" };
