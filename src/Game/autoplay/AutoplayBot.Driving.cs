@@ -16,7 +16,8 @@ public sealed partial class AutoplayBot
 
     private void FieldLevel(float dt)
     {
-        if (_sceneTime < 1f || _levelStage < 0) _levelStage = FieldSlots.Selected?.StageCode ?? 0;
+        // The job of this visit is fixed by the stage stored when it began.
+        if (_levelStage < 0) _levelStage = FieldSlots.Selected?.StageCode ?? 0;
 
         // Panels first, as a player answers what is in front of them.
         if (_gestures.HandlerPoint("rentHarvester", out _))
