@@ -37,7 +37,7 @@ public static class FieldLevelVehicle
     public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
 
     /// <summary>Puddles where the rows meet the road, at both gates.</summary>
-    public static readonly Vector3[] PuddleSpots = { new(-1.5f, 0f, -20.5f), new(2f, 0f, -21.8f), new(-1f, 0f, 21.5f) };
+    public static readonly Vector3[] PuddleSpots = { new(-1.2f, 0f, -16.5f), new(1.8f, 0f, -14.8f), new(-1f, 0f, 21.5f) };
 
     /// <summary>The two boost pads and the way each points: on past the north gate, and up the market road.</summary>
     public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 27f), 0f), (new(-28f, 0f, -12f), 0f) };
