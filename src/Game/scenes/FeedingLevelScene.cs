@@ -52,7 +52,7 @@ public static class FeedingLevelScene
         var ui = UiArt.Canvas("FeedingCanvas", 5);
         var controller = ui.Add<buttons>();
         drag.levelComplete = Panel(ui, controller);
-        Curtain(ui);
+        Effects.EntryCurtain(rt);
     }
 
     private static Camera BuildCamera(SceneObject root)
@@ -143,13 +143,6 @@ public static class FeedingLevelScene
         next.Add<ButtonEffect>();
         complete.SetActive(false);
         return complete;
-    }
-
-    // A dark curtain that lifts in two frames as the barn appears.
-    private static void Curtain(SceneObject canvas)
-    {
-        var img = UiArt.Fill(canvas, "curtain", Color.Hex("#3B2A1A"));
-        img.SceneObject.Add<FadeInFadeOut>();
     }
 
     private static SceneObject Sprite(SceneObject parent, string name, int id, Vector3 local, float size)
