@@ -42,7 +42,7 @@ public static partial class FieldLevelScene
         foreach (var at in SnowmanSpots) Snowman(props, at, target, snowmanBurst);
         foreach (var at in PenguinSpots) Penguin(props, at, target);
         foreach (var (at, barrel) in BreakableSpots) Breakable(props, at, barrel ? barrelBurst : crateBurst, barrel);
-        FenceLine(props, new Vector3(-21.8f, 0f, 76f), new Vector3(-21.8f, 0f, 112f));
+        FenceLine(props, new Vector3(-35f, 0f, 90f), new Vector3(-35f, 0f, 126f));
         Pond(props);
         CloudLayer(props);
     }
