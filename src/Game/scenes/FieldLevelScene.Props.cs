@@ -165,7 +165,7 @@ public static partial class FieldLevelScene
         body.AngularDrag = 8f;
         var stand = root.Add<SphereCollider>();
         stand.Radius = 0.45f;
-        stand.Center = new Vector3(0, 0.5f, 0);
+        stand.Center = new Vector3(0, 0.52f, 0);
         var watch = root.Add<SphereCollider>();
         watch.IsTrigger = true;
         watch.Radius = 1.1f;
