@@ -108,3 +108,23 @@ public class PropsTests
         }
     }
 }
+
+public class PlacementTests
+{
+    [Theory]
+    [InlineData(GameScenes.MainMenu, "Play", typeof(PlayButtonTween))]
+    [InlineData(GameScenes.FarmMap, "previousButton", typeof(ArrowEffect))]
+    [InlineData(GameScenes.Market, "dropHere", typeof(ScaleBtnEffect))]
+    public void Decorating_a_scene_puts_its_effect_on_the_named_object_and_lifts_a_curtain(int scene, string name, Type effect)
+    {
+        using var f = new GameFixture(scene);
+        SixFields.Game.Effects.Decorate(f.Runtime);
+        var o = f.Find(name);
+        Assert.Contains(o.Components, c => c.GetType() == effect);
+        var curtain = f.Find("curtain").Get<UIImage>()!;
+        Assert.Equal(1f, curtain.Color.A);
+        f.Frames(2);
+        Assert.True(curtain.Color.A <= 0f);
+        Assert.NotNull(o.Get<SixFields.Engine.Tweens.ObjectTween>());
+    }
+}
