@@ -24,10 +24,7 @@ public static class UiArt
     public static SceneObject Canvas(string name = "Canvas", int sortOrder = 0)
     {
         var o = SceneObject.Create(name);
-        // engine gap: a canvas files itself by sort order when it is enabled, so the order is set while inactive.
-        o.SetActive(false);
         o.Add<Canvas>().SortOrder = sortOrder;
-        o.SetActive(true);
         return o;
     }
 

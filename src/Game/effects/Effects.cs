@@ -6,7 +6,7 @@ namespace SixFields.Game;
 
 /// <summary>
 /// Puts the eye-catching effects on the other scenes' objects, by name, for their builders to call last:
-/// the menu's play button pulses, the map's carousel arrows throb, the market's drop prompt springs, and
+/// the menu's title breathes, the map's carousel arrows throb, the market's drop prompt springs, and
 /// every scene opens behind a curtain that lifts in two frames.
 /// </summary>
 public static class Effects
@@ -16,7 +16,8 @@ public static class Effects
     /// <summary>Object names and the effect each one gets, by scene build index.</summary>
     private static readonly (int scene, string name, Func<SceneObject, Behaviour> add)[] Placements =
     {
-        (GameScenes.MainMenu, "Play", static o => o.Add<PlayButtonTween>()),
+        // The play button pulses by its own button feel; the title breathes with the tween instead.
+        (GameScenes.MainMenu, "title", static o => o.Add<PlayButtonTween>()),
         (GameScenes.FarmMap, "previousButton", static o => o.Add<ArrowEffect>()),
         (GameScenes.FarmMap, "nextButton", static o => o.Add<ArrowEffect>()),
         (GameScenes.Market, "dropHere", static o => o.Add<ScaleBtnEffect>()),

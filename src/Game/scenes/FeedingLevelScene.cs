@@ -52,7 +52,6 @@ public static class FeedingLevelScene
         var ui = UiArt.Canvas("FeedingCanvas", 5);
         var controller = ui.Add<buttons>();
         drag.levelComplete = Panel(ui, controller);
-        Effects.EntryCurtain(rt);
     }
 
     private static Camera BuildCamera(SceneObject root)

@@ -92,32 +92,10 @@ public partial class vehicleController
 
         // The visuals trail the chassis: closer the faster it goes, snapping on from speed 45.
         float speed = velocity.Length();
-        Transform.Position = SlerpFromOrigin(Transform.Position, body.Position, speed * 0.02f + 0.1f);
+        Transform.Position = MathX.Slerp(Transform.Position, body.Position, speed * 0.02f + 0.1f);
         Transform.Rotation = MathX.Slerp(Transform.Rotation, body.Rotation, 0.2f);
         var lean = vehicleBody!.Transform;
         lean.Rotation = MathX.Slerp(lean.Rotation, suspensionBody!.Transform.Rotation, 0.2f);
-    }
-
-    /// <summary>
-    /// Spherical interpolation of two points taken as vectors from the world origin: the direction turns by
-    /// angle, the length blends linearly; t is clamped to [0, 1].
-    /// </summary>
-    // engine gap: MathX.Slerp takes the angle from acos of the dot product, which for two long, nearly parallel
-    // vectors (the vehicle tens of metres from the origin) is off by many times and shakes the body at rest.
-    public static Vector3 SlerpFromOrigin(Vector3 a, Vector3 b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
-        var na = a / la;
-        var nb = b / lb;
-        float angle = MathF.Atan2(Vector3.Cross(na, nb).Length(), Vector3.Dot(na, nb));
-        Vector3 dir;
-        float sin = MathF.Sin(angle);
-        // Nearly the same direction blends straight; exactly opposite ones have no plane to turn in.
-        if (angle < 1e-3f || sin < 1e-6f) dir = Vector3.Normalize(Vector3.Lerp(na, nb, t) + new Vector3(0f, 1e-9f, 0f));
-        else dir = (na * MathF.Sin((1f - t) * angle) + nb * MathF.Sin(t * angle)) / sin;
-        return dir * (la + (lb - la) * t);
     }
 
     private void CountContacts(float dt)

@@ -112,13 +112,12 @@ public class PropsTests
 public class PlacementTests
 {
     [Theory]
-    [InlineData(GameScenes.MainMenu, "Play", typeof(PlayButtonTween))]
+    [InlineData(GameScenes.MainMenu, "title", typeof(PlayButtonTween))]
     [InlineData(GameScenes.FarmMap, "previousButton", typeof(ArrowEffect))]
     [InlineData(GameScenes.Market, "dropHere", typeof(ScaleBtnEffect))]
-    public void Decorating_a_scene_puts_its_effect_on_the_named_object_and_lifts_a_curtain(int scene, string name, Type effect)
+    public void A_built_scene_has_its_effect_on_the_named_object_and_lifts_a_curtain(int scene, string name, Type effect)
     {
-        using var f = new GameFixture(scene);
-        SixFields.Game.Effects.Decorate(f.Runtime);
+        using var f = new GameFixture(scene); // the catalogue decorates every scene it builds
         var o = f.Find(name);
         Assert.Contains(o.Components, c => c.GetType() == effect);
         var curtain = f.Find("curtain").Get<UIImage>()!;

@@ -98,6 +98,6 @@ public class DriveRuleTests
     [Theory]
     [MemberData(nameof(Slerps))]
     public void Body_follows_by_angle_and_length_from_the_origin(Vector3 a, Vector3 b, float t, Vector3 expected) =>
-        Assert.True(Vector3.Distance(expected, vehicleController.SlerpFromOrigin(a, b, t)) < 2e-5f,
-            $"got {vehicleController.SlerpFromOrigin(a, b, t)}");
+        Assert.True(Vector3.Distance(expected, SixFields.Engine.MathX.Slerp(a, b, t)) < 2e-5f,
+            $"got {SixFields.Engine.MathX.Slerp(a, b, t)}");
 }
