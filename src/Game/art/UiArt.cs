@@ -48,6 +48,16 @@ public static class UiArt
         return o;
     }
 
+    /// <summary>A picture (or a flat colour) on an object that has its rectangle already.</summary>
+    public static UIImage Image(SceneObject o, Color color, float radius = 0f, Texture? texture = null)
+    {
+        var image = o.Add<UIImage>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.Texture = texture;
+        return image;
+    }
+
     /// <summary>A flat picture filling its parent, grown by a margin and moved by an offset.</summary>
     public static UIImage Fill(SceneObject parent, string name, Color color, float radius = 0f, float grow = 0f, Vector2 offset = default)
     {

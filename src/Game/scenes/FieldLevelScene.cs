@@ -506,14 +506,8 @@ public static partial class FieldLevelScene
         return o;
     }
 
-    private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null)
-    {
-        var i = o.Add<UIImage>();
-        i.Color = c;
-        i.CornerRadius = radius;
-        i.Texture = texture;
-        return i;
-    }
+    private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null) =>
+        UiArt.Image(o, c, radius, texture);
 
     private static FieldUi BuildFieldUi(FieldLevelContext ctx)
     {
