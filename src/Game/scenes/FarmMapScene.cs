@@ -79,7 +79,6 @@ public static partial class FarmMapScene
         cam.Far = 1000f;
         cam.ClearColor = Palette.Grass;
         cam.FogStart = 1f;
-        o.Add<MapLocator>();
         ctx.Fit = o.Add<MapFit>();
         o.Add<MapHover>();
         ctx.Camera = cam;

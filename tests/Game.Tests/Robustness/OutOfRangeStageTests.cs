@@ -22,7 +22,7 @@ public class OutOfRangeStageTests
         Assert.Equal(0, map.Runtime.ErrorCount);
     }
 
-    [Theory(Skip = "AutoplayBot.cs line 132 plants only at codes 0 and 4, so at 7 or -1 it taps the untouchable field button for ever")]
+    [Theory]
     [InlineData(7)]
     [InlineData(-1)]
     public void The_bot_plants_a_field_again_whose_stage_code_is_out_of_range(int code)
