@@ -192,10 +192,10 @@ public class MonkeyTests
                 _fingerFrames = 0;
                 return;
             }
-            Pointer(rt, d);
-            Keys(d);
-            Pad(d);
-            Finger(d);
+            PointerStep(rt, d);
+            KeyStep(d);
+            PadStep(d);
+            FingerStep(d);
             if (rng.NextDouble() < 0.0004)
             {
                 var (w, h) = Sizes[rng.Next(Sizes.Length)];
@@ -205,7 +205,7 @@ public class MonkeyTests
             }
         }
 
-        private void Pointer(Runtime rt, ScriptedInputDevice d)
+        private void PointerStep(Runtime rt, ScriptedInputDevice d)
         {
             if (_gestureAge >= 0)
             {
@@ -226,7 +226,7 @@ public class MonkeyTests
             Note($"press {_from.X:0},{_from.Y:0} to {_to.X:0},{_to.Y:0} over {_gestureFrames}");
         }
 
-        private void Keys(ScriptedInputDevice d)
+        private void KeyStep(ScriptedInputDevice d)
         {
             for (int k = 0; k < _keyFrames.Length; k++)
                 if (_keyFrames[k] > 0 && --_keyFrames[k] == 0) d.Keys[k] = false;
@@ -245,7 +245,7 @@ public class MonkeyTests
             Note($"key {key} {frames}");
         }
 
-        private void Pad(ScriptedInputDevice d)
+        private void PadStep(ScriptedInputDevice d)
         {
             if (rng.NextDouble() < 0.002)
             {
@@ -266,7 +266,7 @@ public class MonkeyTests
             }
         }
 
-        private void Finger(ScriptedInputDevice d)
+        private void FingerStep(ScriptedInputDevice d)
         {
             if (_fingerFrames > 0)
             {
