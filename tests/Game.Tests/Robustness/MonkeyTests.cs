@@ -160,7 +160,7 @@ public class MonkeyTests
     {
         private static readonly Key[] DriveKeys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.W, Key.A, Key.S, Key.D, Key.Space };
         private static readonly Key[] OneShotKeys = { Key.Escape, Key.Escape, Key.F9, Key.F11 };
-        private static readonly (int W, int H)[] Sizes = { (1280, 720), (1920, 1080), (800, 600), (640, 1136), (320, 200), (2560, 1080) };
+        private static readonly (int W, int H)[] Sizes = { (1280, 720), (1920, 1080), (800, 600), (640, 1136), (320, 200), (2560, 1080), (1, 1) };
 
         private readonly int[] _keyFrames = new int[(int)Key.Count];
         private readonly Queue<string> _recent = new();
@@ -196,7 +196,7 @@ public class MonkeyTests
             KeyStep(d);
             PadStep(d);
             FingerStep(d);
-            if (rng.NextDouble() < 0.0004)
+            if (rng.NextDouble() < 0.001)
             {
                 var (w, h) = Sizes[rng.Next(Sizes.Length)];
                 d.ScreenWidth = w;
