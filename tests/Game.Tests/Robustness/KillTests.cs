@@ -23,6 +23,7 @@ public sealed class KillTests : IDisposable
         var rng = new Random(Seed);
         var prefs = Path.Combine(_dir, "preferences.json");
         var history = new List<string>();
+        var once = new HashSet<string>();
         for (int run = 0; run < Runs; run++)
         {
             using var game = ChildGame.Start(_dir, "--autoplay", "--seed", (run + 1).ToString());
@@ -63,7 +64,10 @@ public sealed class KillTests : IDisposable
             Assert.True(!log.Any(l => l.StartsWith("error in ", StringComparison.Ordinal)), "a hook failed:\n" + string.Join("\n", log.Where(l => l.StartsWith("error in "))) + "\n" + context);
             Assert.True(!log.Any(l => l.Contains("is damaged")), "the start found the file left by the last kill damaged\n" + context);
             Assert.True(Directory.GetFiles(_dir, "preferences.json.damaged-*").Length == 0, "a damaged copy was kept aside\n" + context);
-            CheckStore(prefs, context);
+            var kept = CheckStore(prefs, context);
+            // Nothing the game writes ever takes back a 1 in an unlock flag or in "Played": once saved, a kill cannot lose it.
+            Assert.True(once.IsSubsetOf(kept), $"lost after this kill: {string.Join(", ", once.Except(kept))}\n{context}");
+            once = kept;
         }
 
         // The folder the kills left still starts, plays and saves cleanly.
@@ -73,16 +77,18 @@ public sealed class KillTests : IDisposable
             Assert.True(exit == 0, $"exit {exit}\n{last.Errors}");
             Assert.Empty(ChildGame.HookErrors(_dir));
             Assert.True(File.Exists(prefs), "no preferences file after a clean run");
-            CheckStore(prefs, string.Join("\n", history));
+            Assert.True(once.IsSubsetOf(CheckStore(prefs, string.Join("\n", history))), "the clean run lost a flag the kills had kept");
         }
     }
 
-    private static void CheckStore(string prefs, string context)
+    /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
+    private static HashSet<string> CheckStore(string prefs, string context)
     {
-        if (!File.Exists(prefs)) return;
+        if (!File.Exists(prefs)) return [];
         var problem = StoredState.ShapeProblem(File.ReadAllText(prefs), out var ints, out var strings);
         Assert.True(problem == null, $"preferences.json: {problem}\n{context}");
         var bad = StoredState.Unwritable(ints, strings);
         Assert.True(bad.Count == 0, "values the game never writes: " + string.Join("; ", bad) + "\n" + context);
+        return ints.Where(kv => kv.Value == 1 && (kv.Key == Keys.Played || Keys.Unlock.Contains(kv.Key))).Select(kv => kv.Key).ToHashSet();
     }
 }
