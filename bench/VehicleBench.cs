@@ -19,7 +19,7 @@ public sealed class VehicleBench : IBenchmark
         var catalogue = new SceneCatalogue().Add(0, "vehicle bench", _ =>
         {
             var ground = SceneObject.Create("ground");
-            var mesh = MeshShapes.Plane(2000f, 2000f, 16, 16);
+            var mesh = MeshShapes.Plane(400f, 400f, 8, 8);
             ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
             FieldLevelVehicle.BuildVehicleRig(null, Vector3.Zero, Quaternion.Identity);
             FieldLevelVehicle.BuildFollowCamera(null, SceneObject.Find("Vehicle")!);

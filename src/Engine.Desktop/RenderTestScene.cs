@@ -4,6 +4,7 @@ using System.Numerics;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.Rendering.Art;
+using SixFields.Engine.UI;
 
 namespace SixFields.Engine.Desktop;
 
@@ -158,7 +159,71 @@ public static class RenderTestScene
         tm.Color = Color.Hex("#3B2A1A");
 
         rt.Overlays.Add(new TestOverlay());
+        AddPanel();
         SceneObject.Create("driver").Add<Driver>().Settings = settings;
+    }
+
+    // Where the panel's progress bar lies on a 1280 × 720 window (the window test samples it).
+    public static readonly RectF BarOnScreen = new(50, 570, 300, 24);
+
+    /// <summary>A UI panel with a label, a progress bar and a button whose click fills the bar and changes the label.</summary>
+    private static void AddPanel()
+    {
+        var canvas = SceneObject.Create("test canvas");
+        canvas.Add<Canvas>();
+        var panel = UiRect(canvas, "panel", new Vector2(0, 0), new Vector2(30, 30), new Vector2(420, 200));
+        UiImage(panel, Color.Hex("#FFF7E6"), 16);
+        var label = UiRect(panel, "label", new Vector2(0, 1), new Vector2(20, -20), new Vector2(380, 40));
+        var text = label.Add<UIText>();
+        text.Text = "Not clicked yet";
+        text.FontSize = 28;
+        text.Color = Color.Hex("#3B2A1A");
+        var frame = UiRect(panel, "bar frame", new Vector2(0, 1), new Vector2(16, -76), new Vector2(308, 32));
+        UiImage(frame, Color.Hex("#7A4E2D"), 8);
+        var bar = UiRect(panel, "progressbar", new Vector2(0, 1), new Vector2(20, -80), new Vector2(0, 24));
+        UiImage(bar, Color.Hex("#4CAF50"), 6);
+        var button = UiRect(panel, "button", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 64));
+        UiImage(button, Color.Hex("#F0A030"), 14);
+        var caption = UiRect(button, "caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 64));
+        var ct = caption.Add<UIText>();
+        ct.Text = "Click me";
+        ct.FontSize = 28;
+        ct.Color = Color.White;
+        var clicker = canvas.Add<Clicker>();
+        clicker.Label = text;
+        clicker.Bar = bar.Get<UIRect>();
+        button.Add<UIButton>().OnClick(clicker, nameof(Clicker.Clicked));
+    }
+
+    private static SceneObject UiRect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = SceneObject.Create(name, parent);
+        var r = o.Add<UIRect>();
+        r.Anchor = anchor;
+        r.Pivot = anchor;
+        r.Size = size;
+        r.Position = position;
+        return o;
+    }
+
+    private static void UiImage(SceneObject o, Color c, float radius)
+    {
+        var img = o.Add<UIImage>();
+        img.Color = c;
+        img.CornerRadius = radius;
+    }
+
+    private sealed class Clicker : Behaviour
+    {
+        public UIText? Label;
+        public UIRect? Bar;
+
+        public void Clicked()
+        {
+            Label!.Text = "Clicked!";
+            Bar!.Size = new Vector2(BarOnScreen.Width, BarOnScreen.Height);
+            Log.Line("render test: button clicked");
+        }
     }
 
     /// <summary>Moves its object round a circle, so the ribbon has something to follow.</summary>

@@ -273,7 +273,7 @@ public static class FarmMapArt
             .Add(TraySlot, "tray slot", TraySlotPicture())
             .Add(Lock, "lock", LockPicture(46))
             .Add(FieldLock, "field lock", FieldLockPicture())
-            .Add(Hand, "hand", HandPicture())
+            .Add(Hand, "hand", HandPicture(), HandPivot)
             .Add(BarnClosed, "barn closed", BarnPicture(false))
             .Add(BarnOpen, "barn open", BarnPicture(true))
             .Add(GarageWall, "garage", GaragePicture())

@@ -19,18 +19,21 @@ public static class FieldArt
 
     private static readonly Lazy<Texture> _tilled = new(() => Furrows("tilled soil", Palette.Soil, Palette.Furrow, false));
     private static readonly Lazy<Texture> _wet = new(() => Furrows("wet soil", Palette.WetSoil, Shade(Palette.WetSoil, 0.75f), true));
-    private static readonly Lazy<Texture> _untilled = new(Untilled);
-    private static readonly Lazy<Texture> _grass = new(Grass);
-    private static readonly Lazy<Texture> _road = new(Road);
+    private static readonly Lazy<Texture> _untilled = new(() => Seamless(Untilled()));
+    private static readonly Lazy<Texture> _grass = new(() => Seamless(Grass()));
+    private static readonly Lazy<Texture> _road = new(() => Seamless(Road(), false));
     private static readonly Lazy<Texture> _star = new(Star);
     private static readonly Lazy<Texture> _puff = new(Puff);
     private static readonly Lazy<SpriteCollection> _crops = new(Crops);
     private static readonly Lazy<Mesh> _seed = new(SeedMound);
-    private static readonly Lazy<Mesh> _corn = new(() => CornPlant(CornHeight / CornGrowth));
+    private static readonly Lazy<Mesh> _corn = new(() => CornPlant(1f / CornGrowth));
     private static readonly Lazy<Mesh> _arrow = new(Arrow);
     private static readonly Lazy<Mesh> _stall = new(MarketStall);
     private static readonly Lazy<Mesh> _cloud = new(Cloud);
     private static readonly Lazy<Mesh> _sprinkler = new(Sprinkler);
+    private static readonly Lazy<Mesh> _sky = new(SkyDome);
+    private static readonly Lazy<Mesh> _hill = new(Hill);
+    private static readonly Lazy<Mesh> _marker = new(DeliveryMarker);
 
     public static Texture TilledSoil => _tilled.Value;
     public static Texture WetSoilSprouts => _wet.Value;
@@ -49,6 +52,11 @@ public static class FieldArt
     public static Mesh StallMesh => _stall.Value;
     public static Mesh CloudMesh => _cloud.Value;
     public static Mesh SprinklerMesh => _sprinkler.Value;
+    /// <summary>A dome seen from inside, pale at the horizon and blue overhead.</summary>
+    public static Mesh SkyMesh => _sky.Value;
+    public static Mesh HillMesh => _hill.Value;
+    /// <summary>A tall pole with a pennant, seen from far down the road.</summary>
+    public static Mesh MarkerMesh => _marker.Value;
 
     /// <summary>The ripe sprite of a slot's crop (slot "field2" grows corn meshes instead).</summary>
     public static int CropSpriteOf(int slotNumber) => slotNumber switch
@@ -104,13 +112,14 @@ public static class FieldArt
             var p = new Vector2(14 + rng.Next(36), rng.Next(256));
             Painter.FillCircle(t, p, 1f + (float)rng.NextDouble() * 1.6f, (i % 2 == 0 ? Shade(soil, 0.7f) : Shade(soil, 1.25f)).WithAlpha(0.8f));
         }
+        Seamless(t, acrossX: false);
         if (sprouts)
         {
             var leaf = Palette.Grass;
             var dark = Palette.GrassShade;
-            for (int y = 10; y < t.Height; y += 21)
+            for (int i = 0; i < 12; i++)
             {
-                var c = new Vector2(32, y);
+                var c = new Vector2(32, 10 + i * t.Height / 12f);
                 Painter.FillEllipse(t, c + new Vector2(-5, -3), new Vector2(6, 3), dark);
                 Painter.FillEllipse(t, c + new Vector2(5, -4), new Vector2(6, 3), leaf);
                 Painter.FillEllipse(t, c + new Vector2(0, -6), new Vector2(2.5f, 5), leaf);
@@ -322,14 +331,55 @@ public static class FieldArt
         return Combine("corn plant", parts.ToArray());
     }
 
-    /// <summary>A red arrow pointing along +z.</summary>
+    /// <summary>A chunky red arrow pointing along +z, with a lighter top so it reads from behind and above.</summary>
     private static Mesh Arrow()
     {
         var red = Color.Hex("#E23A2E");
-        return Combine("arrow",
-            (MeshShapes.Box(new Vector3(0.45f, 0.3f, 1.4f)), Matrix4x4.CreateTranslation(0, 0, -0.5f), red),
-            (MeshShapes.Cylinder(0.75f, 0f, 1.1f, 4), Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateScale(1f, 1f, 0.4f) *
-                Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.7f), Shade(red, 1.1f)));
+        var top = Color.Hex("#FFF1D6");
+        var under = Color.Hex("#9E1F18");
+        var head = new Vector3[] { new(-1f, 0, 0), new(1f, 0, 0), new(0, 0, 1.5f) };
+        var parts = new List<(Mesh, Matrix4x4, Color)>
+        {
+            (MeshShapes.Box(new Vector3(0.8f, 0.45f, 1.6f)), Matrix4x4.CreateTranslation(0, 0, -0.75f), red),
+            (MeshShapes.Box(new Vector3(0.84f, 0.1f, 1.64f)), Matrix4x4.CreateTranslation(0, -0.2f, -0.75f), under),
+            (MeshShapes.Box(new Vector3(0.34f, 0.06f, 1.3f)), Matrix4x4.CreateTranslation(0, 0.24f, -0.8f), top),
+            (Prism(head, 0.45f), Matrix4x4.Identity, red),
+            (Prism(new[] { new Vector3(-1.03f, 0, -0.02f), new Vector3(1.03f, 0, -0.02f), new Vector3(0, 0, 1.53f) }, 0.1f), Matrix4x4.CreateTranslation(0, -0.2f, 0), under),
+            (Prism(new[] { new Vector3(-0.6f, 0, 0.15f), new Vector3(0.6f, 0, 0.15f), new Vector3(0, 0, 1.05f) }, 0.06f), Matrix4x4.CreateTranslation(0, 0.24f, 0), top),
+        };
+        return Combine("arrow", parts.ToArray());
+    }
+
+    /// <summary>A flat triangle (corners in x-z) given a thickness along y, centred on y = 0.</summary>
+    private static Mesh Prism(Vector3[] tri, float thickness)
+    {
+        var h = new Vector3(0, thickness / 2, 0);
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        void Face(params Vector3[] corners)
+        {
+            int b = v.Count;
+            v.AddRange(corners);
+            var n = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]);
+            var centre = Vector3.Zero;
+            foreach (var c in corners) centre += c / corners.Length;
+            var mid = (tri[0] + tri[1] + tri[2]) / 3f;
+            bool flip = Vector3.Dot(n, centre - mid) < 0;
+            for (int i = 1; i + 1 < corners.Length; i++)
+            {
+                if (flip) { t.Add(b); t.Add(b + i + 1); t.Add(b + i); }
+                else { t.Add(b); t.Add(b + i); t.Add(b + i + 1); }
+            }
+        }
+        Face(tri[0] + h, tri[1] + h, tri[2] + h);
+        Face(tri[0] - h, tri[1] - h, tri[2] - h);
+        for (int i = 0; i < 3; i++)
+        {
+            var a = tri[i];
+            var b = tri[(i + 1) % 3];
+            Face(a - h, b - h, b + h, a + h);
+        }
+        return Mesh.Custom(v.ToArray(), t.ToArray(), name: "prism");
     }
 
     /// <summary>The market stall at the end of the road: counter, posts, striped awning, crates of produce.</summary>
@@ -376,6 +426,35 @@ public static class FieldArt
         (MeshShapes.Cylinder(0.06f, 0.06f, 1.2f, 6), Matrix4x4.CreateTranslation(0, 0.6f, 0), Color.Hex("#8A8A8A")),
         (MeshShapes.Cylinder(0.16f, 0.1f, 0.22f, 6), Matrix4x4.CreateTranslation(0, 1.25f, 0), Color.Hex("#2F7FC0")));
 
+    private static Mesh SkyDome()
+    {
+        var dome = MeshShapes.Sphere(1f, 24, 12, "sky");
+        var v = dome.Vertices;
+        var cols = new Color32[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float up = Math.Clamp(v[i].Y * 1.6f, 0f, 1f);
+            cols[i] = Color.Lerp(Palette.SkyHorizon, Palette.SkyTop, MathF.Sqrt(up));
+        }
+        dome.Colors = cols;
+        return dome;
+    }
+
+    // Far hills take on the sky's colour, so they sit back behind the farm.
+    private static Mesh Hill() => Combine("hill",
+        (MeshShapes.Sphere(1f, 10, 6), Matrix4x4.CreateScale(1f, 0.24f, 0.8f), Color.Lerp(Palette.GrassShade, Palette.SkyHorizon, 0.38f)),
+        (MeshShapes.Sphere(1f, 10, 6), Matrix4x4.CreateScale(0.7f, 0.2f, 0.6f) * Matrix4x4.CreateTranslation(0.8f, 0, 0.2f), Color.Lerp(Palette.Grass, Palette.SkyHorizon, 0.3f)));
+
+    private static Mesh DeliveryMarker()
+    {
+        var pennant = new Vector3[] { new(0, 0, 0), new(0, 0, 1.8f), new(0, -1.1f, 0.9f) };
+        return Combine("delivery marker",
+            (MeshShapes.Cylinder(0.12f, 0.12f, 7f, 8), Matrix4x4.CreateTranslation(0, 3.5f, 0), Color.Hex("#F4F4F4")),
+            (MeshShapes.Sphere(0.25f, 8, 5), Matrix4x4.CreateTranslation(0, 7.05f, 0), Palette.Coin),
+            (Prism(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 2.2f), new Vector3(1.4f, 0, 1.1f) }, 0.08f),
+                Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.05f, 5.4f, 0.1f), Color.Hex("#E23A2E")));
+    }
+
     /// <summary>A fence along +x of the given length: posts every 2.5 units and two rails.</summary>
     public static Mesh Fence(float length)
     {
@@ -401,6 +480,31 @@ public static class FieldArt
             list.Add((mesh, placement));
         }
         return Mesh.Combine(list, name).Faceted();
+    }
+
+    /// <summary>
+    /// Hides the seams where a tiled picture meets itself: near an edge it fades into a copy shifted by half,
+    /// whose content runs on across that edge.
+    /// </summary>
+    public static Texture Seamless(Texture t, bool acrossX = true, bool acrossY = true)
+    {
+        int w = t.Width, h = t.Height;
+        var src = (Color32[])t.Pixels.Clone();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float fx = acrossX ? MathF.Min(x, w - 1 - x) / (w / 2f) : 1f;
+                float fy = acrossY ? MathF.Min(y, h - 1 - y) / (h / 2f) : 1f;
+                float k = Math.Clamp(MathF.Min(fx, fy) * 2.5f, 0f, 1f);
+                k = k * k * (3 - 2 * k);
+                int sx = acrossX ? (x + w / 2) % w : x, sy = acrossY ? (y + h / 2) % h : y;
+                var a = src[sy * w + sx];
+                var b = src[y * w + x];
+                t.Pixels[y * w + x] = new Color32((byte)(a.R + (b.R - a.R) * k), (byte)(a.G + (b.G - a.G) * k),
+                    (byte)(a.B + (b.B - a.B) * k), (byte)(a.A + (b.A - a.A) * k));
+            }
+        t.Changed();
+        return t;
     }
 
     public static Color Shade(Color c, float f) =>

@@ -29,7 +29,7 @@ public static class MarketArt
 
     private static SpriteCollection? _produce;
     private static Texture? _market, _store, _tally, _basket, _trailer, _harvester, _coin, _back, _star;
-    private static Texture? _rent, _buy, _next, _plate, _prompt, _seeding, _watering, _harvesting, _completed;
+    private static Texture? _rent, _buy, _next, _plate, _road, _prompt, _seeding, _watering, _harvesting, _completed;
 
     public static SpriteCollection Produce => _produce ??= MakeProduce();
     public static Texture MarketBackdrop => _market ??= MakeYard("market backdrop", true);
@@ -45,6 +45,8 @@ public static class MarketArt
     public static Texture BuyCard => _buy ??= MakeOffer("buy card", Palette.Secondary);
     public static Texture NextBadge => _next ??= MakeBadge("next badge", Palette.Primary, DrawArrow);
     public static Texture Plate => _plate ??= MakePlate();
+    /// <summary>Plain road colour, stretched under the stall scenes in tall windows.</summary>
+    public static Texture RoadFill => _road ??= Painter.Filled(8, 8, Palette.Road, "road fill");
     public static Texture Prompt => _prompt ??= MakePrompt();
 
     private static readonly Dictionary<Texture, SpriteCollection> Singles = new();
@@ -641,18 +643,10 @@ public static class MarketUi
         return t;
     }
 
-    /// <summary>A rounded button with a darker lip under it and a white label; returns the button.</summary>
-    public static UIButton Button(SceneObject parent, string name, string label, Color color, Vector2 position, Vector2 size,
-        Vector2? anchor = null, float fontSize = 30f)
-    {
-        var lip = Rect(parent, name + " lip", position + new Vector2(0, -5), size, anchor);
-        Image(lip, Color.Lerp(color, Color.Black, 0.3f), 14f);
-        var o = Rect(parent, name, position, size, anchor);
-        Image(o, color, 14f);
-        var button = o.Add<UIButton>();
-        if (label.Length > 0) Text(o, "label", label, fontSize, Vector2.Zero, size, Color.White);
-        return button;
-    }
+    /// <summary>The game's shared button (lip, face, gloss, hover and press feel) placed from its parent's anchor point.</summary>
+    public static UIButton Button(SceneObject parent, string name, string label, ButtonKind kind, Vector2 position, Vector2 size,
+        Vector2? anchor = null, float fontSize = 30f) =>
+        UiArt.Button(parent, name, label, kind, size, anchor ?? new Vector2(0.5f, 0.5f), position, fontSize: fontSize).Get<UIButton>()!;
 
     /// <summary>Binds a click to a handler by name; a handler its target lacks is logged and the button left unbound.</summary>
     public static void Bind(UIButton button, Behaviour? target, string handler)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SixFields.Engine.Animation;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Rendering;
+using SixFields.Engine.Rendering.Art;
 
 namespace SixFields.Game.Art;
 
@@ -292,6 +294,11 @@ public static class VehicleArt
         return p.Build("seed drill");
     }
 
+    /// <summary>The implement going down onto the ground, once, over 0.4 s.</summary>
+    public static AnimationClip PloughLowering(Vector3 rest) =>
+        new AnimationClip("plough lowering", loop: false)
+            .Track("", PoseProperty.LocalPosition, new PoseKey(0f, rest), new PoseKey(0.4f, rest - new Vector3(0f, 0.25f, 0f)));
+
     // ---------------------------------------------------------------- the harvester
 
     public static readonly Vector3 ReelAt = new(0, 1.05f, 2.55f);
@@ -401,8 +408,8 @@ public static class VehicleArt
         for (int i = 0; i < 3; i++)
         {
             float z = -0.9f + i * 0.9f;
-            p.Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(-0.45f, 0.07f, z), new Vector3(0, 40, 0))
-             .Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(0.45f, 0.07f, z), new Vector3(0, -40, 0));
+            p.Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(-0.45f, 0.07f, z), new Vector3(0, -40, 0))
+             .Add(Box(new Vector3(1.0f, 0.04f, 0.22f), glow), new Vector3(0.45f, 0.07f, z), new Vector3(0, 40, 0));
         }
         return p.Build("boost pad");
     }
@@ -430,6 +437,39 @@ public static class VehicleArt
             .Add(Bar(0.3f, 0.09f, Metal), new Vector3(0, 1.05f, 0), new Vector3(0, 0, 90))
             .Add(Box(new Vector3(0.3f, 0.05f, 0.3f), DarkMetal), new Vector3(0, 0.02f, 0))
             .Build("sprinkler");
+
+    /// <summary>A soft dark disc lying on the ground under the vehicle, in place of a cast shadow.</summary>
+    public static Material BlobShadowMaterial()
+    {
+        var t = new Texture(64, 64, "blob shadow") { Repeat = false };
+        Painter.RadialGradient(t, new Color(0f, 0f, 0f, 0.45f), new Color(0f, 0f, 0f, 0f));
+        var m = new Material("blob shadow") { Blend = BlendMode.Alpha, Lit = false, MainTexture = t };
+        return m;
+    }
+
+    /// <summary>Grey puffs from the exhaust: a few at idle, drifting up and spreading.</summary>
+    public static void ExhaustSmoke(ParticleSystem ps)
+    {
+        var m = new Material("exhaust smoke") { Blend = BlendMode.Alpha, Lit = false };
+        var t = new Texture(32, 32, "puff") { Repeat = false };
+        Painter.RadialGradient(t, Color.White, Color.White.WithAlpha(0f));
+        m.MainTexture = t;
+        ps.SharedMaterial = m;
+        ps.EmissionRate = 7f;
+        ps.Lifetime = 1.3f;
+        ps.StartSpeed = 1.2f;
+        ps.StartSize = 0.18f;
+        ps.EndSizeFactor = 4f;
+        ps.ConeAngle = 12f;
+        ps.GravityScale = -0.05f;
+        ps.StartColor = Color.Hex("#6A6A6A").WithAlpha(0.55f);
+        ps.EndColor = Color.Hex("#B0B0B0").WithAlpha(0f);
+        ps.MaxParticles = 40;
+        ps.CastShadows = false;
+    }
+
+    /// <summary>Where the exhaust pipe ends, in the tractor's frame.</summary>
+    public static readonly Vector3 ExhaustTop = new(0.26f, 2.3f, 1.25f);
 
     // ---------------------------------------------------------------- sound
 

@@ -16,7 +16,8 @@ public sealed partial class AutoplayBot
 
     private void FieldLevel(float dt)
     {
-        if (_sceneTime < 1f || _levelStage < 0) _levelStage = FieldSlots.Selected?.StageCode ?? 0;
+        // The job of this visit is fixed by the stage stored when it began.
+        if (_levelStage < 0) _levelStage = FieldSlots.Selected?.StageCode ?? 0;
 
         // Panels first, as a player answers what is in front of them.
         if (_gestures.HandlerPoint("rentHarvester", out _))
@@ -130,7 +131,11 @@ public sealed partial class AutoplayBot
     };
 
     private bool StillToCount(SceneObject o) =>
-        !o.IsDestroyed && o.ActiveInTree && (_levelStage == Stage.Harvested || o.CompareTag(TargetTag));
+        _levelStage == Stage.Harvested ? !o.IsDestroyed && o.ActiveInTree : Countable(o, TargetTag);
+
+    /// <summary>A piece the implement can still count: tagged for this stage, with a collider that meets it.</summary>
+    private static bool Countable(SceneObject o, string tag) =>
+        o.CompareTag(tag) && o.ActiveInTree && o.Get<SixFields.Engine.Physics.Collider>() is { IsActive: true };
 
     // Rows run along z; the bot works one lane (a column of pieces at one x) at a time, end to end, as a
     // farmer sweeps a field, instead of chasing single pieces.
@@ -158,7 +163,7 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (!o.CompareTag(tag) || !o.ActiveInTree) continue;
+            if (!Countable(o, tag)) continue;
             var p = o.Transform.Position;
             float score = MathF.Abs(p.X - from.X) * 3f + MathF.Abs(p.Z - from.Z) * 0.5f;
             if (score < bestScore) { bestScore = score; best = o; }
@@ -178,7 +183,7 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (!o.CompareTag(tag) || !o.ActiveInTree) continue;
+            if (!Countable(o, tag)) continue;
             var p = o.Transform.Position;
             if (MathF.Abs(p.X - _laneX) > LaneHalfWidth) continue;
             float along = (p.Z - from.Z) * _laneDir;

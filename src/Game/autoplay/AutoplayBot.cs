@@ -61,6 +61,8 @@ public sealed partial class AutoplayBot : IInputFeeder
             _scene = _rt.SceneIndex;
             _sceneTime = 0f;
             _cooldown = 0.6f; // let the scene settle, as a player looks before acting
+            _levelStage = -1;
+            _hasLane = false;
             ReleaseAll();
         }
         _sceneTime += dt;

@@ -3,7 +3,7 @@ using SixFields.Engine;
 namespace SixFields.Game;
 
 /// <summary>The farm map's ad calls: each goes to the ad service on "Admob", and is skipped when that object is not in the scene.</summary>
-internal static partial class MapAds
+internal static class MapAds
 {
     public const string ServiceObject = "Admob";
 
@@ -11,15 +11,17 @@ internal static partial class MapAds
     public static void Show() => Call(AdCall.Show);
     public static void HideNative() => Call(AdCall.HideNative);
 
-    internal enum AdCall { Request, Show, HideNative }
+    private enum AdCall { Request, Show, HideNative }
 
     private static void Call(AdCall call)
     {
-        var admob = SceneObject.Find(ServiceObject);
-        if (admob == null) return;
-        Send(admob, call);
+        var ads = AdService.Named(ServiceObject);
+        if (ads == null) return;
+        switch (call)
+        {
+            case AdCall.Request: ads.RequestInterstitial(); break;
+            case AdCall.Show: ads.ShowInterstitial(); break;
+            default: ads.HideNativeAd(); break;
+        }
     }
-
-    // The ad service's own operations; filled in once the service is on the tree.
-    static partial void Send(SceneObject admob, AdCall call);
 }

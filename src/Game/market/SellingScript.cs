@@ -43,7 +43,7 @@ public class SellingScript : Behaviour
     {
         var score = SceneObject.Find("Score")?.Get<TextMesh>();
         if (score != null) score.Text = Preferences.GetInt(Keys.TotalCoins).ToString();
-        AdCalls.Request(AdCalls.MarketObject);
+        AdService.Named("Admobs")?.RequestInterstitial();
 
         var slot = FieldSlots.Selected;
         if (slot == null) return;
@@ -94,7 +94,7 @@ public class SellingScript : Behaviour
         Coins.Pay((long)Preferences.GetInt(Keys.SeedingScore) + Preferences.GetInt(Keys.PlowingScore) +
                   Preferences.GetInt(Keys.WateringScore) + Preferences.GetInt(Keys.HarvestingScore));
         yield return new WaitSeconds(20f);
-        AdCalls.Show(AdCalls.MarketObject);
+        AdService.Named("Admobs")?.ShowInterstitial();
     }
 
     /// <summary>Frame: after the payment the read-outs climb one after the other, 2 a step, on one shared counter.</summary>

@@ -28,6 +28,8 @@ public class StoreScript : Behaviour
         var world = camera.ScreenToWorld(new Vector3(input.PointerPosition, 0f));
         var hit = Runtime.Layer2D.RaycastAt(new Vector2(world.X, world.Y));
         if (hit == null) return;
+        // A press the UI took (the failure message over the stall) does not reach the items behind it.
+        if (input.PressedObject != hit.SceneObject) return;
         var tag = hit.SceneObject.Tag;
 
         if (tag == "backButton")

@@ -84,7 +84,7 @@ public class levelCompleteScript : Behaviour
     private IEnumerator ShowAdLater()
     {
         yield return new WaitSeconds(5f);
-        AdCalls.Show(AdCalls.LevelObject);
+        AdService.Named("Admob")?.ShowInterstitial();
     }
 
     private static void Hide(SceneObject? o) => o?.SetActive(false);

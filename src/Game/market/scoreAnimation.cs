@@ -14,9 +14,9 @@ public class scoreAnimation : Behaviour
     /// <summary>Start-up: once, when the tally's scene starts.</summary>
     protected override void OnStartup()
     {
-        AdCalls.Request(AdCalls.LevelObject);
-        AdCalls.Show(AdCalls.LevelObject);
-        AdCalls.Request(AdCalls.LevelObject);
+        AdService.Named("Admob")?.RequestInterstitial();
+        AdService.Named("Admob")?.ShowInterstitial();
+        AdService.Named("Admob")?.RequestInterstitial();
 
         int seed = Preferences.GetInt(Keys.SeedingScore);
         int water = Preferences.GetInt(Keys.WateringScore);

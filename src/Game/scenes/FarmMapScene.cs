@@ -38,6 +38,7 @@ public static partial class FarmMapScene
 
     public static void Build(Runtime rt)
     {
+        SceneKit.AddCommon(rt);
         var ctx = new FarmMapContext { Runtime = rt, Root = SceneObject.Create("FarmMap") };
         BuildCamera(ctx);
         BuildGround(ctx);
@@ -51,8 +52,18 @@ public static partial class FarmMapScene
         BuildButtons(ctx);
     }
 
-    /// <summary>The menus' button controller on this scene (carousel moves): added by the menus' part of this builder.</summary>
-    static partial void BuildButtons(FarmMapContext ctx);
+    /// <summary>The button controller of this scene: the carousel's items and its two buttons.</summary>
+    private static void BuildButtons(FarmMapContext ctx)
+    {
+        var o = SceneObject.Create("buttons", ctx.Root);
+        var b = o.Add<buttons>();
+        b.allTractors = ctx.CarouselItems;
+        b.previousButton = ctx.PreviousButton;
+        b.nextButton = ctx.NextButton;
+        ctx.PreviousButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedPrevious));
+        ctx.NextButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedNext));
+        ctx.Buttons = b;
+    }
 
     // ---- parts ----
 
@@ -68,6 +79,8 @@ public static partial class FarmMapScene
         cam.Far = 1000f;
         cam.ClearColor = Palette.Grass;
         cam.FogStart = 1f;
+        ctx.Fit = o.Add<MapFit>();
+        o.Add<MapHover>();
         ctx.Camera = cam;
     }
 
@@ -140,6 +153,7 @@ public static partial class FarmMapScene
             // Wheat is never locked; the others wait for their unlock.
             col.Enabled = slot == 1;
             icon.Add<Drag>();
+            icon.Add<IconShade>();
             ctx.Icons[slot - 1] = icon;
             if (slot > 1) ctx.CropLocks[slot - 1] = Sprite(LockNames[slot - 2].crop, ctx.Root, FarmMapArt.IconLock, at, 12);
         }
@@ -188,8 +202,9 @@ public static partial class FarmMapScene
     {
         var canvasObject = SceneObject.Create("Canvas", ctx.Root);
         ctx.Canvas = canvasObject.Add<Canvas>();
-        // Scaled by the height like the camera's view, so a canvas point from the centre is a world point.
+        // Scaled like the camera's view, so a canvas point from the centre is a world point.
         ctx.Canvas.MatchHeight = 1f;
+        ctx.Fit!.canvas = ctx.Canvas;
 
         // Carousel buttons either side of the garage door.
         ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
@@ -280,12 +295,13 @@ public static partial class FarmMapScene
     }
 }
 
-/// <summary>What the parts of the farm map's build hand each other (and the menus' part, the carousel).</summary>
+/// <summary>What the parts of the farm map's build hand each other.</summary>
 public sealed class FarmMapContext
 {
     public required Runtime Runtime { get; init; }
     public required SceneObject Root { get; init; }
     public Camera? Camera;
+    public MapFit? Fit;
     /// <summary>Vehicle carousel items 0 … 3 along x; item 0 on show at x = −350.</summary>
     public SceneObject[] CarouselItems = Array.Empty<SceneObject>();
     public SceneObject? PreviousButton, NextButton;
@@ -298,4 +314,5 @@ public sealed class FarmMapContext
     public BarnDoor? Barn;
     public Canvas? Canvas;
     public selectionOfField? Selection;
+    public buttons? Buttons;
 }

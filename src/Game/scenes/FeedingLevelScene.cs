@@ -1,9 +1,169 @@
+using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Physics;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
-/// <summary>Builds this scene's objects (its owner replaces this first cut).</summary>
+/// <summary>
+/// Scene 5, the feeding level: inside the barn, three troughs along the back wall and a sack of feed at the front.
+/// The camera stands far back with a narrow view so the barn reads like a diorama and the feed, held 127 units
+/// in front of the camera, moves under the finger across the whole barn.
+/// </summary>
 public static class FeedingLevelScene
 {
-    public static void Build(Runtime rt) => SceneObject.Create("FeedingLevelScene root");
+    /// <summary>The point 127 units in front of the camera, at the middle of the screen.</summary>
+    public static readonly Vector3 Focus = new(0f, 4f, 0f);
+    public const float CameraPitch = 55f, CameraFieldOfView = 6f, FeedDepth = 127f;
+    public const float TroughZ = 4.5f, BarnWidth = 22f, BarnDepth = 7.5f, BarnHeight = 6f;
+    public static readonly float[] TroughX = { -6.5f, 0f, 6.5f };
+    /// <summary>The tag on each trough's accepting collider, first to third.</summary>
+    public static readonly string[] TroughTags = { "trough", "trough1", "trough2" };
+
+    public static void Build(Runtime rt)
+    {
+        SceneKit.AddCommon(rt);
+        var root = SceneObject.Create("FeedingScene");
+        root.Add<FeedingScene>();
+        var cam = BuildCamera(root);
+        BuildBarn(root);
+
+        var feed = SceneObject.Create("feed", root);
+        var drag = feed.Add<Drag3d>();
+        var troughs = new SceneObject[3];
+        var markers = new SceneObject[3];
+        for (int i = 0; i < 3; i++) troughs[i] = Trough(root, i, out markers[i]);
+        (drag.trough1, drag.trough2, drag.trough3) = (troughs[0], troughs[1], troughs[2]);
+        (drag.greenPlane1, drag.greenPlane2, drag.greenPlane3) = (markers[0], markers[1], markers[2]);
+
+        // The feed waits near the bottom of the screen, at its drag depth.
+        feed.Transform.Position = cam.ScreenToWorld(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.82f, drag.distance));
+        var sack = feed.Add<MeshRenderer>();
+        sack.Mesh = PropsArt.FeedSack();
+        sack.SharedMaterial = PropsArt.Body;
+        feed.Add<SphereCollider>().Radius = 0.6f;
+        feed.Add<RigidBody>().IsKinematic = true;
+        Sprite(feed, "sparkle", PropsArt.SparkleSprite, new Vector3(0.55f, 0.45f, -0.5f), 0.5f).Add<BlinkEffect>();
+
+        drag.hand = Hints(root, feed.Transform.Position);
+        var ui = UiArt.Canvas("FeedingCanvas", 5);
+        var controller = ui.Add<buttons>();
+        drag.levelComplete = Panel(ui, controller);
+        Curtain(ui);
+    }
+
+    private static Camera BuildCamera(SceneObject root)
+    {
+        var o = SceneObject.Create("Main Camera", root);
+        o.Tag = Camera.MainTag;
+        var rot = MathX.FromEuler(CameraPitch, 0f, 0f);
+        o.Transform.SetPositionAndRotation(Focus - Vector3.Transform(Vector3.UnitZ, rot) * FeedDepth, rot);
+        var cam = o.Add<Camera>();
+        cam.FieldOfView = CameraFieldOfView;
+        cam.Near = 100f;
+        cam.Far = 160f;
+        cam.FogStart = 1f;
+        cam.ClearColor = Color.Hex("#3B2A1A");
+        return cam;
+    }
+
+    private static void BuildBarn(SceneObject root)
+    {
+        var barn = SceneObject.Create("barn", root);
+        var floorMesh = MeshShapes.Plane(BarnWidth + 4f, 24f, 1, 1, "barn floor");
+        Visual(barn, "floor", floorMesh, FieldArt.Textured("barn floor", PropsArt.FloorBoards(), new Vector2(4, 4)), new Vector3(0, 0, -2f));
+        Visual(barn, "walls", PropsArt.BarnWalls(BarnWidth, BarnDepth, BarnHeight), PropsArt.Body, Vector3.Zero);
+        // A fan high on the back wall turns slowly the whole level long.
+        Visual(barn, "fan", PropsArt.Fan(), PropsArt.Body, new Vector3(-4.2f, 4.4f, BarnDepth - 0.3f)).Add<Rotation>();
+    }
+
+    private static SceneObject Trough(SceneObject root, int i, out SceneObject marker)
+    {
+        var t = Visual(root, "trough" + (i + 1), PropsArt.Trough(), PropsArt.Body, new Vector3(TroughX[i], 0f, TroughZ));
+        t.Tag = TroughTags[i];
+        // The accepting space: the trough and the air above and in front of it, where the held feed passes.
+        var zone = t.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0f, 2.9f, -1.4f);
+        zone.Size = new Vector3(3.4f, 5.8f, 4.6f);
+        zone.Enabled = false;
+        marker = Visual(root, "greenPlane" + (i + 1), MeshShapes.Plane(3.2f, 1.1f, 1, 1, "fed marker"), PropsArt.FedMarker(),
+            new Vector3(TroughX[i], 0.9f, TroughZ));
+        marker.SetActive(false);
+        return t;
+    }
+
+    // The hand sways beside an arrow that bobs and pulses towards the troughs.
+    private static SceneObject Hints(SceneObject root, Vector3 feedAt)
+    {
+        var hand = SceneObject.Create("hand", root);
+        hand.Transform.SetPositionAndRotation(new Vector3(feedAt.X + 0.9f, 1.6f, 0f), MathX.FromEuler(CameraPitch, 0f, 0f));
+        hand.Transform.LocalScale = new Vector3(0.022f, 0.022f, 1f);
+        var r = hand.Add<SpriteRenderer>();
+        r.Collection = FarmMapArt.Props;
+        r.SpriteId = FarmMapArt.Hand;
+        r.SortingOrder = 20;
+        hand.Add<LeftArrowEffect>();
+
+        var arrow = SceneObject.Create("arrow", root);
+        arrow.Transform.SetPositionAndRotation(new Vector3(feedAt.X - 0.9f, 2.2f, 0f), MathX.FromEuler(CameraPitch, 0f, 90f));
+        var a = arrow.Add<SpriteRenderer>();
+        a.Collection = PropsArt.HintSprites;
+        a.SpriteId = PropsArt.RightArrowSprite;
+        a.SortingOrder = 20;
+        arrow.Add<DownArrowEffect>();
+        arrow.Add<ArrowEffect>();
+        return hand;
+    }
+
+    private static SceneObject Panel(SceneObject canvas, buttons controller)
+    {
+        var complete = UiArt.Stretched(canvas, "levelComplete");
+        UiArt.Dim(complete);
+        var card = UiArt.Panel(complete, "card", new Vector2(560, 380), UiArt.Center, new Vector2(0, 10));
+        UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -40), new Vector2(520, 80), Palette.Primary);
+        UiArt.Text(card, "message", "The animals are happy. Back to the farm!", 28, UiArt.Center, new Vector2(0, 10), new Vector2(480, 80));
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiArt.Rect(card, "star" + (i + 1), UiArt.Center, new Vector2(-90 + i * 90, 80 + (i == 1 ? 18 : 0)), new Vector2(72, 72));
+            star.Add<UIImage>().Texture = FieldArt.StarTexture;
+        }
+        var next = UiArt.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(240, 84), UiArt.BottomCenter, new Vector2(0, 36),
+            controller, nameof(buttons.levelCompletePressed), 40);
+        next.Add<ButtonEffect>();
+        complete.SetActive(false);
+        return complete;
+    }
+
+    // A dark curtain that lifts in two frames as the barn appears.
+    private static void Curtain(SceneObject canvas)
+    {
+        var img = UiArt.Fill(canvas, "curtain", Color.Hex("#3B2A1A"));
+        img.SceneObject.Add<FadeInFadeOut>();
+    }
+
+    private static SceneObject Sprite(SceneObject parent, string name, int id, Vector3 local, float size)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.Transform.LocalPosition = local;
+        o.Transform.LocalRotation = MathX.FromEuler(CameraPitch, 0f, 0f);
+        o.Transform.LocalScale = new Vector3(size, size, 1f);
+        var r = o.Add<SpriteRenderer>();
+        r.Collection = PropsArt.HintSprites;
+        r.SpriteId = id;
+        r.SortingOrder = 21;
+        return o;
+    }
+
+    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.Transform.Position = position;
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return o;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
@@ -12,8 +13,7 @@ public static partial class FieldLevelScene
     static partial void BuildPanel(FieldLevelContext ctx)
     {
         var canvas = MarketUi.Canvas("ResultsCanvas", ctx.Root, 20);
-        // The HUD part normally provides the scene's button controller; a level built without it still gets one.
-        var controller = ctx.Buttons ??= canvas.Add<buttons>();
+        var controller = ctx.Buttons ?? throw new InvalidOperationException("the HUD part provides the button controller before the panels are built");
 
         ctx.LevelComplete = LevelCompletePanel(canvas, ctx, controller);
         ctx.StorePanel = StorePanel(canvas, controller);
@@ -40,8 +40,12 @@ public static partial class FieldLevelScene
         MarketUi.Bind(next.Add<UIButton>(), controller, "levelComplete");
         MarketUi.Text(card, "nextLabel", "Next", 26, new Vector2(110, -188), new Vector2(160, 34), Palette.PanelOutline);
 
-        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
+        var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
         MarketUi.Bind(menu, controller, "menuPressed");
+
+        var chime = root.Add<AudioSource>();
+        chime.Clip = Sounds.Chime;
+        chime.PlayOnStartup = true;
 
         var panel = root.Add<levelCompleteScript>();
         panel.gamePlayPanel = ctx.MainPanel;
@@ -69,37 +73,37 @@ public static partial class FieldLevelScene
         MarketUi.Picture(balance, "coin", MarketArt.Coin, new Vector2(-72, 0), new Vector2(46, 46));
         balance.Add<CoinReadout>().text = MarketUi.Text(balance, "coins", "0", 34, new Vector2(26, 0), new Vector2(140, 52), null, TextAlign.MiddleRight);
 
-        Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, Palette.Primary, new Vector2(200, 92), "rentHarvester");
-        Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, Palette.Secondary, new Vector2(200, -52), "purchaseHarvester");
-
-        var close = MarketUi.Button(card, "close", "X", Palette.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
-        MarketUi.Bind(close, controller, "storeClosed");
+        Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, ButtonKind.Primary, new Vector2(200, 78), "rentHarvester");
+        Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, ButtonKind.Secondary, new Vector2(200, -66), "purchaseHarvester");
 
         controller.StorePanel = root;
         controller.rentSuccessful = Message(card, "rentSuccessful", "Harvester rented! Close and press Next.", Palette.Primary, -204);
         controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought! Close and press Next.", Palette.Primary, -204);
         controller.PurchaseFailed = Message(card, "PurchaseFailed", "Not enough coins", Palette.Danger, 200);
+        // Created last so it stays over the messages.
+        var close = MarketUi.Button(card, "close", "X", ButtonKind.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
+        MarketUi.Bind(close, controller, "storeClosed");
         root.SetActive(false);
         return root;
     }
 
-    private static void Offer(SceneObject card, buttons controller, string name, string label, string line, int price, Color color,
+    private static void Offer(SceneObject card, buttons controller, string name, string label, string line, int price, ButtonKind kind,
         Vector2 at, string handler)
     {
         var offer = MarketUi.Card(card, name, at, new Vector2(300, 124), Color.White);
-        MarketUi.Text(offer, "line", line, 22, new Vector2(-40, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
+        MarketUi.Text(offer, "line", line, 22, new Vector2(-26, 32), new Vector2(210, 30), Palette.PanelOutline, TextAlign.MiddleLeft);
         MarketUi.Picture(offer, "coin", MarketArt.Coin, new Vector2(-118, -16), new Vector2(40, 40));
         MarketUi.Text(offer, "price", price.ToString(), 32, new Vector2(-40, -16), new Vector2(110, 44), null, TextAlign.MiddleLeft);
-        var button = MarketUi.Button(offer, name + "Button", label, color, new Vector2(76, -16), new Vector2(120, 62));
+        var button = MarketUi.Button(offer, name + "Button", label, kind, new Vector2(76, -16), new Vector2(120, 62));
         MarketUi.Bind(button, controller, handler);
     }
 
     /// <summary>A result line across the store card (success at the foot, failure over the title), hidden until said.</summary>
     private static SceneObject Message(SceneObject card, string name, string text, Color color, float y)
     {
-        var o = MarketUi.Rect(card, name, new Vector2(0, y), new Vector2(700, 58));
+        var o = MarketUi.Rect(card, name, new Vector2(-30, y), new Vector2(620, 58));
         MarketUi.Image(o, color, 14);
-        MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(680, 50), Color.White);
+        MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(600, 50), Color.White);
         o.SetActive(false);
         return o;
     }

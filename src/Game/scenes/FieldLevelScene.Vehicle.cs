@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Animation;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
@@ -29,17 +30,23 @@ public static partial class FieldLevelScene
 /// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
 public static class FieldLevelVehicle
 {
-    /// <summary>Where the tractor starts: on the road just short of the rows, facing the field (+z).</summary>
+    // The field's rows lie at x −18 … 18, z −18 … 18 between a south and a north gate; the road runs through
+    // both gates, and the market road leaves the cross road behind the start, at x −28, going north.
+
+    /// <summary>Where the tractor starts: on the road just short of the south gate, facing the field (+z).</summary>
     public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
 
-    /// <summary>Puddles where the rows meet the road.</summary>
-    public static readonly Vector3[] PuddleSpots = { new(-4f, 0f, -19f), new(5f, 0f, -17.5f), new(-1.5f, 0f, 21f) };
+    /// <summary>Puddles where the rows meet the road, at both gates.</summary>
+    public static readonly Vector3[] PuddleSpots = { new(-1.5f, 0f, -20.5f), new(2f, 0f, -21.8f), new(-1f, 0f, 21.5f) };
 
-    /// <summary>The two boost pads, on the road at either end of the rows.</summary>
-    public static readonly Vector3[] BoostPadSpots = { new(0f, 0f, -30f), new(0f, 0f, 27f) };
+    /// <summary>The two boost pads and the way each points: on past the north gate, and up the market road.</summary>
+    public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 27f), 0f), (new(-28f, 0f, -12f), 0f) };
 
-    /// <summary>Sprinklers around the field, spraying inwards while the watering button is held.</summary>
-    public static readonly Vector3[] SprinklerSpots = { new(-16f, 0f, -16f), new(16f, 0f, -16f), new(-16f, 0f, 16f), new(16f, 0f, 16f) };
+    /// <summary>Sprinklers along the east and west fences, spraying in while the watering button is held.</summary>
+    public static readonly Vector3[] SprinklerSpots = { new(-19.8f, 0f, -8f), new(-19.8f, 0f, 8f), new(19.8f, 0f, -8f), new(19.8f, 0f, 8f) };
+
+    /// <summary>The middle of the rows, where the sprinklers aim.</summary>
+    public static readonly Vector3 RowsCentre = Vector3.Zero;
 
     /// <summary>What the vehicle builder hands back besides the controller.</summary>
     public sealed class VehicleParts
@@ -74,6 +81,10 @@ public static class FieldLevelVehicle
         var indLeft = Draw(Child("indicator left", tractor, Vector3.Zero), VehicleArt.Indicator(true), indOff);
         var indRight = Draw(Child("indicator right", tractor, Vector3.Zero), VehicleArt.Indicator(false), indOff);
 
+        var smoke = Child("exhaust smoke", tractor, VehicleArt.ExhaustTop);
+        smoke.Transform.Rotation = MathX.FromEuler(-90f, 0f, 0f);
+        VehicleArt.ExhaustSmoke(smoke.Add<ParticleSystem>());
+
         // The implements hang on the tractor's hitch, so they leave with the tractor when the harvester comes.
         var plowTool = Child("plowTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
         Draw(plowTool, VehicleArt.PlowTool());
@@ -81,13 +92,22 @@ public static class FieldLevelVehicle
         Draw(seedingTool, VehicleArt.SeedingTool());
         seedingTool.SetActive(false);
 
+        // A soft shadow on the ground under whichever body is shown.
+        var shadow = Child("shadow", body, new Vector3(0f, 0.02f, 0.2f));
+        Draw(shadow, MeshShapes.Plane(2.8f, 4.6f), VehicleArt.BlobShadowMaterial());
+
         var harvester = BuildHarvester(body);
         harvester.SetActive(false);
 
         // The working area behind the hitch; the field level puts its counter, trigger box and sound here.
         // A kinematic body carries that trigger along with the vehicle.
-        var plough = Child("Plough", body, new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f));
+        var ploughRest = new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f);
+        var plough = Child("Plough", body, ploughRest);
         plough.Add<RigidBody>().IsKinematic = true;
+        // The plough button switches this on: the working area settles onto the ground.
+        var lowering = plough.Add<Animator>();
+        lowering.AddState("lowered", VehicleArt.PloughLowering(ploughRest));
+        lowering.Enabled = false;
 
         var rear = VehicleArt.RearWheel();
         var front = VehicleArt.FrontWheel();
@@ -95,6 +115,9 @@ public static class FieldLevelVehicle
         var fr = Wheel("tractorwheel2", body, VehicleArt.FrontLeftWheel with { X = -VehicleArt.FrontLeftWheel.X }, front);
         var bl = Wheel("tractorwheel3", body, VehicleArt.RearLeftWheel, rear);
         var br = Wheel("tractorwheel4", body, VehicleArt.RearLeftWheel with { X = -VehicleArt.RearLeftWheel.X }, rear);
+        // The back wheels spin the other way round their own axle, so they sit turned about: they then roll forwards.
+        bl.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
+        br.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
 
         var hum = vehicle.Add<AudioSource>();
         hum.Clip = VehicleArt.EngineHum();
@@ -195,10 +218,10 @@ public static class FieldLevelVehicle
 
         var padMesh = VehicleArt.BoostPad();
         var fire = VehicleArt.FireMaterial();
-        for (int i = 0; i < BoostPadSpots.Length; i++)
+        foreach (var (at, yaw) in BoostPads)
         {
-            var pad = Child("speedboost", root, BoostPadSpots[i]);
-            if (BoostPadSpots[i].Z > 0f) pad.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f);
+            var pad = Child("speedboost", root, at);
+            pad.Transform.Rotation = MathX.FromEuler(0f, yaw, 0f);
             Draw(pad, padMesh);
             var trigger = pad.Add<BoxCollider>();
             trigger.IsTrigger = true;
@@ -216,7 +239,7 @@ public static class FieldLevelVehicle
             Draw(s, sprinklerMesh);
             var nozzle = Child("spray", s, new Vector3(0f, 1.1f, 0f));
             // Aim the spray up and in toward the middle of the field.
-            var inward = Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z));
+            var inward = Vector3.Normalize((RowsCentre - at) with { Y = 0f });
             nozzle.Transform.Rotation = MathX.LookRotation(inward + new Vector3(0f, 1.1f, 0f), Vector3.UnitY);
             var ps = nozzle.Add<ParticleSystem>();
             ps.SharedMaterial = spray;

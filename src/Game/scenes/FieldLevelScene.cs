@@ -17,11 +17,11 @@ namespace SixFields.Game;
 public static partial class FieldLevelScene
 {
     /// <summary>Centre of the field on the ground, its size, and the delivery point at the end of the market road.</summary>
-    public static readonly Vector3 FieldCentre = new(0f, 0f, 40f);
-    public const float FieldWidth = 36f, FieldDepth = 44f;
-    public static readonly Vector3 MarketPoint = new(-28f, 0f, 140f);
-    /// <summary>Where the vehicle waits when the level starts, facing +z toward the field.</summary>
-    public static readonly Vector3 StartPoint = new(0f, 0f, 0f);
+    public static readonly Vector3 FieldCentre = Vector3.Zero;
+    public const float FieldWidth = 36f, FieldDepth = 36f;
+    public static readonly Vector3 MarketPoint = new(-28f, 0f, 100f);
+    /// <summary>The road running east to west behind the start, where the market road begins.</summary>
+    private const float CrossRoadZ = -34f;
 
     public static void Build(Runtime rt)
     {
@@ -55,7 +55,7 @@ public static partial class FieldLevelScene
         Place(SceneObject.Create("arrowPosition", field), FieldCentre + new Vector3(0, 3f, 0));
         Place(SceneObject.Create("arrowPositions", field), MarketPoint + new Vector3(0, 3f, 0));
 
-        StandInsWhereMissing(ctx);
+        PrepareImplement(ctx);
         BuildGround(field);
         BuildRoads(field);
         BuildFences(field);
@@ -134,7 +134,8 @@ public static partial class FieldLevelScene
         ctx.Controller = c;
         var engine = plough.Get<AudioSource>()!;
         engine.Loop = true;
-        engine.Volume = 0.5f;
+        // Under the vehicle's own engine hum, which follows the speed.
+        engine.Volume = 0.3f;
         plough.Add<TractorSoundAtStart>().controller = c;
     }
 
@@ -158,8 +159,8 @@ public static partial class FieldLevelScene
 
     private static void BuildGround(SceneObject parent)
     {
-        var mesh = MeshShapes.Plane(400f, 400f, 8, 8, "ground");
-        var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(60, 60)), new Vector3(0, 0, 40));
+        var mesh = MeshShapes.Plane(1100f, 1100f, 10, 10, "ground");
+        var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
         ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
         Visual(parent, "fieldBase", MeshShapes.Plane(FieldWidth + 3f, FieldDepth + 3f, 1, 1, "field base"),
             FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(6, 7)), FieldCentre + new Vector3(0, 0.01f, 0));
@@ -177,9 +178,11 @@ public static partial class FieldLevelScene
             var o = Visual(parent, name, m, material, (from + to) / 2 + new Vector3(0, 0.02f, 0));
             o.Transform.LookAt(o.Transform.Position + d);
         }
-        Strip("roadToField", StartPoint + new Vector3(0, 0, -14f), new Vector3(0, 0, FieldCentre.Z - FieldDepth / 2 - 1f));
-        Strip("roadAcross", new Vector3(3f, 0, -8f), new Vector3(MarketPoint.X - 3f, 0, -8f));
-        Strip("roadToMarket", new Vector3(MarketPoint.X, 0, -11f), MarketPoint + new Vector3(0, 0, 8f));
+        float south = FieldCentre.Z - FieldDepth / 2 - 1f, north = FieldCentre.Z + FieldDepth / 2 + 1f;
+        Strip("roadToField", new Vector3(FieldCentre.X, 0, CrossRoadZ - 8f), new Vector3(FieldCentre.X, 0, south));
+        Strip("roadBeyondField", new Vector3(FieldCentre.X, 0, north), new Vector3(FieldCentre.X, 0, north + 16f));
+        Strip("roadAcross", new Vector3(FieldCentre.X + 3f, 0, CrossRoadZ), new Vector3(MarketPoint.X - 3f, 0, CrossRoadZ));
+        Strip("roadToMarket", new Vector3(MarketPoint.X, 0, CrossRoadZ - 3f), MarketPoint + new Vector3(0, 0, 8f));
     }
 
     private static void BuildFences(SceneObject parent)
@@ -189,24 +192,35 @@ public static partial class FieldLevelScene
         float z0 = FieldCentre.Z - FieldDepth / 2 - 1.5f, z1 = FieldCentre.Z + FieldDepth / 2 + 1.5f;
         float gap = 5f, side = (x1 - x0 - 2 * gap) / 2;
         var fences = SceneObject.Create("fences", parent);
-        Visual(fences, "fenceNorth", FieldArt.Fence(x1 - x0), wood, new Vector3((x0 + x1) / 2, 0, z1));
+        // Gates north and south where the road runs through.
+        Visual(fences, "fenceNorthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z1));
+        Visual(fences, "fenceNorthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z1));
         Visual(fences, "fenceWest", FieldArt.Fence(z1 - z0), wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
         Visual(fences, "fenceEast", FieldArt.Fence(z1 - z0), wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
-        // The south side leaves a gate where the road comes in.
         Visual(fences, "fenceSouthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z0));
         Visual(fences, "fenceSouthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z0));
     }
 
     private static void BuildSky(SceneObject parent)
     {
+        var sky = SceneObject.Create("sky", parent);
+        var dome = Visual(sky, "skyDome", FieldArt.SkyMesh, new Material("sky") { Lit = false, DoubleSided = true }, FieldCentre);
+        dome.Transform.LocalScale = new Vector3(520f, 300f, 520f);
         var white = FieldArt.Flat("cloud", Color.White, lit: false);
-        var sky = SceneObject.Create("clouds", parent);
         for (int i = 0; i < 9; i++)
         {
             float a = i * 0.7f;
-            var p = new Vector3(MathF.Sin(a * 2.3f) * 120f, 45f + (i % 3) * 8f, 40f + MathF.Cos(a * 1.7f) * 130f);
+            var p = FieldCentre + new Vector3(MathF.Sin(a * 2.3f) * 120f, 45f + (i % 3) * 8f, MathF.Cos(a * 1.7f) * 130f);
             var cloud = Visual(sky, "cloud", FieldArt.CloudMesh, white, p, i * 40f);
             cloud.Transform.LocalScale = new Vector3(2.4f + (i % 2), 1.6f, 2f);
+        }
+        var green = FieldArt.VertexColoured("hills");
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * MathF.Tau / 14 + 0.2f;
+            float r = 330f + (i % 3) * 40f;
+            var hill = Visual(sky, "hill", FieldArt.HillMesh, green, FieldCentre + new Vector3(MathF.Sin(a) * r, -4f, MathF.Cos(a) * r), i * 57f);
+            hill.Transform.LocalScale = new Vector3(90f + (i % 4) * 25f, 70f + (i % 3) * 20f, 80f);
         }
     }
 
@@ -261,17 +275,17 @@ public static partial class FieldLevelScene
         {
             var nozzle = SceneObject.Create("nozzle", spray);
             nozzle.Transform.LocalPosition = new Vector3(-14f + k * 7f, 0, (k % 2 == 0 ? -6f : 6f));
-            AimAt(nozzle, nozzle.Transform.Position + new Vector3(0, 0.6f, (k % 2 == 0 ? 1f : -1f)));
-            Water(nozzle, 70f, 7f, 0.3f);
+            AimAt(nozzle, nozzle.Transform.Position + new Vector3(0, 0.9f, (k % 2 == 0 ? 1f : -1f)));
+            Water(nozzle, 120f, 8.5f, 0.32f);
         }
         spray.SetActive(false);
 
         var cam = SceneObject.Create("wateringCamera", plane);
-        Place(cam, FieldCentre + new Vector3(0f, 24f, -30f));
-        cam.Transform.LookAt(FieldCentre + new Vector3(0, 0, 2f));
+        Place(cam, FieldCentre + new Vector3(0f, 31f, -31f));
+        cam.Transform.LookAt(FieldCentre + new Vector3(0, 0, 3.5f));
         var camera = cam.Add<Camera>();
         camera.FieldOfView = 50f;
-        camera.Far = 500f;
+        camera.Far = 1000f;
         camera.ClearColor = Palette.SkyTop;
         // Over the follow camera while the field is watered.
         camera.Depth = 5f;
@@ -290,18 +304,21 @@ public static partial class FieldLevelScene
         p.EmissionRate = rate;
         p.StartSpeed = speed;
         p.StartSize = size;
-        p.EndSizeFactor = 2.2f;
-        p.Lifetime = 1.4f;
-        p.GravityScale = 0.8f;
-        p.ConeAngle = 14f;
-        p.StartColor = Palette.Water.WithAlpha(0.75f);
-        p.EndColor = Color.White.WithAlpha(0f);
-        p.MaxParticles = 200;
+        p.EndSizeFactor = 2.6f;
+        p.Lifetime = 1.6f;
+        p.GravityScale = 1f;
+        p.ConeAngle = 10f;
+        p.StartColor = FieldArt.Shade(Palette.Water, 1.1f).WithAlpha(0.9f);
+        p.EndColor = Color.Hex("#BFE6FA").WithAlpha(0f);
+        p.MaxParticles = 300;
     }
 
     // ---------------------------------------------------------------- pieces
 
     private static Material? _seedMaterial, _cornMaterial;
+
+    /// <summary>A planted corn seed shows as a young plant a sixth of its grown height (the harvest scales it to 120).</summary>
+    private const float CornSeedScale = 20f;
     private static Material? _cropMaterial;
 
     /// <summary>The slot's field object: its seed pieces and crop pieces in rows along z, inactive until chosen.</summary>
@@ -317,7 +334,7 @@ public static partial class FieldLevelScene
             for (int k = 0; k < cols; k++)
             {
                 var p = Cell(k, cols, r, seedRows, 0f);
-                if (corn) CornPiece(root, p, ColliderDetectionForMesh.SeedTag, 4f, true);
+                if (corn) CornPiece(root, p, ColliderDetectionForMesh.SeedTag, CornSeedScale, true);
                 else SeedPiece(root, p);
             }
         int crops = (int)slot.HarvestCount;
@@ -384,7 +401,7 @@ public static partial class FieldLevelScene
         var o = SceneObject.Create("cropPiece", root);
         o.Tag = ColliderDetectionForMesh.CropTag;
         Place(o, p);
-        float size = slot.Number switch { 4 => 1.6f, 6 => 1.25f, _ => 1f };
+        float size = slot.Number switch { 4 => 1.6f, 6 => 1.3f, 1 => 1.25f, _ => 1.1f };
         o.Transform.LocalScale = new Vector3(size);
         var s = o.Add<SpriteRenderer>();
         s.Collection = FieldArt.CropSprites;
@@ -408,8 +425,7 @@ public static partial class FieldLevelScene
         var ring = Visual(point, "deliveryMark", MeshShapes.Cylinder(4f, 4f, 0.05f, 24, "delivery mark"),
             new Material("delivery mark") { Blend = BlendMode.Alpha, Lit = false }, MarketPoint + new Vector3(0, 0.04f, 0));
         ring.Get<MeshRenderer>()!.SharedMaterial!.SetColor(Palette.Coin.WithAlpha(0.55f));
-        var flag = Visual(point, "flag", FieldArt.ArrowMesh, FieldArt.VertexColoured("flag"), MarketPoint + new Vector3(0, 5f, 0));
-        flag.Transform.EulerAngles = new Vector3(90f, 0, 0);
+        Visual(point, "flag", FieldArt.MarkerMesh, FieldArt.VertexColoured("flag"), MarketPoint + new Vector3(3.5f, 0, 0));
         var shop = SceneObject.Create("sellingShop", point);
         shop.Tag = ColliderDetectionForMesh.ShopTag;
         Place(shop, MarketPoint + new Vector3(0, 1.5f, 0));
@@ -423,10 +439,13 @@ public static partial class FieldLevelScene
     private static SceneObject Arrow(SceneObject carrier)
     {
         var arrow = SceneObject.Create("arrow", carrier);
-        arrow.Transform.LocalPosition = new Vector3(0, 4.2f, 0.5f);
-        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, FieldArt.VertexColoured("arrow"), Vector3.Zero);
+        arrow.Transform.LocalPosition = new Vector3(0, 3.8f, 0.5f);
+        // Unlit, so the red reads the same whichever way the sun falls on it.
+        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, new Material("arrow") { Lit = false }, Vector3.Zero);
         look.Transform.LocalPosition = Vector3.Zero;
-        look.Transform.LocalScale = new Vector3(1.2f);
+        // Nose up a little, so the top shows to a camera behind and above.
+        look.Transform.LocalEulerAngles = new Vector3(-28f, 0, 0);
+        look.Transform.LocalScale = new Vector3(1.3f);
         return arrow;
     }
 
@@ -462,10 +481,11 @@ public static partial class FieldLevelScene
             (MeshShapes.Box(new Vector3(0.15f, 0.15f, 1.6f)), Matrix4x4.CreateTranslation(0, 0.9f, 2.7f), Color.Hex("#555555")));
         var bale = FieldArt.Combine("hay bale",
             (MeshShapes.Cylinder(0.7f, 0.7f, 1.2f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, 0), Color.Hex("#E3C565")));
-        Visual(cars, "trailer", trailer, coloured, new Vector3(8f, 0, 8f), 20f);
-        Visual(cars, "bale", bale, coloured, new Vector3(-7f, 0, 12f), 10f);
-        Visual(cars, "bale", bale, coloured, new Vector3(-8.6f, 0, 11f), 80f);
-        Visual(cars, "bale", bale, coloured, new Vector3(-7.8f, 1.35f, 11.5f), 40f);
+        var gate = new Vector3(FieldCentre.X, 0, FieldCentre.Z - FieldDepth / 2 - 1.5f);
+        Visual(cars, "trailer", trailer, coloured, gate + new Vector3(9f, 0, -7f), 20f);
+        Visual(cars, "bale", bale, coloured, gate + new Vector3(-8f, 0, -4f), 10f);
+        Visual(cars, "bale", bale, coloured, gate + new Vector3(-9.6f, 0, -5f), 80f);
+        Visual(cars, "bale", bale, coloured, gate + new Vector3(-8.8f, 1.35f, -4.5f), 40f);
         return cars;
     }
 
@@ -552,105 +572,40 @@ public static partial class FieldLevelScene
         return group;
     }
 
-    // ---------------------------------------------------------------- stand-ins for parts not built yet
+    // ---------------------------------------------------------------- what the other parts provide
 
     /// <summary>
-    /// Plain objects for whatever the vehicle, HUD and panel parts have not provided, so the field works on its
-    /// own: a kinematic "Plough" with the controller's box trigger and audio source, the switched objects, a
-    /// canvas with the texts and control sets, and a watering button bound to the watering handlers.
+    /// The implement carries the controller's own box trigger (off until the plough button lowers it) and audio
+    /// source; everything else the controller switches comes from the vehicle, HUD and panel parts.
     /// </summary>
-    private static void StandInsWhereMissing(FieldLevelContext ctx)
+    private static void PrepareImplement(FieldLevelContext ctx)
     {
-        var root = ctx.Root;
-        if (ctx.Plough == null)
-        {
-            var plough = SceneObject.Create("Plough", root);
-            Place(plough, StartPoint + new Vector3(0, 0.6f, -2f));
-            var body = plough.Add<RigidBody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
-            // The plough button switches this on to play the lowering.
-            plough.Add<Engine.Animation.Animator>().Enabled = false;
-            ctx.Plough = plough;
-        }
-        var implement = ctx.Plough;
-        if (implement.Get<BoxCollider>() == null)
-        {
-            var box = implement.Add<BoxCollider>();
-            box.Size = new Vector3(3.6f, 1.2f, 1.4f);
-        }
-        var trigger = implement.Get<BoxCollider>()!;
+        Require(ctx.Plough, "the vehicle's \"Plough\" implement");
+        Require(ctx.Tractor, "the tractor");
+        Require(ctx.Harvester, "the harvester");
+        Require(ctx.PlowTool, "the plough attachment");
+        Require(ctx.SeedingTool, "the seed drill");
+        if (ctx.TractorWheels.Length < 4) throw new InvalidOperationException("the field level needs the tractor's four wheels from the vehicle part");
+        Require(ctx.Canvas, "the HUD canvas");
+        Require(ctx.MainPanel, "the HUD's main panel");
+        Require(ctx.ArrowControl, "the arrow steering controls");
+        Require(ctx.AircraftControl, "the aircraft steering controls");
+        Require(ctx.WateringButton, "the watering button");
+        Require(ctx.Instruction, "the instruction text");
+        Require(ctx.InstructionToTap, "the hint beside the action button");
+        Require(ctx.LevelComplete, "the level-complete panel");
+
+        var implement = ctx.Plough!;
+        var trigger = implement.Get<BoxCollider>() ?? implement.Add<BoxCollider>();
+        trigger.Size = new Vector3(3.6f, 1.2f, 1.4f);
         trigger.IsTrigger = true;
         trigger.Enabled = false;
         if (implement.Get<AudioSource>() == null) implement.Add<AudioSource>();
+    }
 
-        SceneObject Plain(string name, bool active)
-        {
-            var o = SceneObject.Create(name, root);
-            o.SetActive(active);
-            return o;
-        }
-        ctx.Tractor ??= Plain("tractor", true);
-        ctx.Harvester ??= Plain("harvester", false);
-        if (ctx.TractorWheels.Length < 4)
-            ctx.TractorWheels = new[] { Plain("tractorwheel1", true), Plain("tractorwheel2", true), Plain("tractorwheel3", true), Plain("tractorwheel4", true) };
-        ctx.PlowTool ??= Plain("plowTool", true);
-        ctx.SeedingTool ??= Plain("seedingTool", false);
-        ctx.LevelComplete ??= Plain("levelComplete", false);
-        if (ctx.LevelCamera == null)
-        {
-            var cam = Plain("LevelCamera", true);
-            cam.Tag = Camera.MainTag;
-            Place(cam, StartPoint + new Vector3(0, 9f, -14f));
-            cam.Transform.LookAt(StartPoint + new Vector3(0, 0, 16f));
-            cam.Add<Camera>().FieldOfView = 55f;
-            ctx.LevelCamera = cam;
-        }
-
-        if (ctx.Canvas == null)
-        {
-            var canvas = Plain("Canvas", true);
-            canvas.Add<Canvas>();
-            ctx.Canvas = canvas;
-        }
-        var ui = ctx.Canvas;
-        SceneObject UiPlain(string name, bool active)
-        {
-            var o = UiObject(ui, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-            o.SetActive(active);
-            return o;
-        }
-        ctx.MainPanel ??= UiPlain("mainPanel", true);
-        ctx.ArrowControl ??= UiPlain("arrowControl", true);
-        ctx.AircraftControl ??= UiPlain("airfcraftControl", false);
-        if (ctx.Instruction == null)
-        {
-            ctx.Instruction = UiObject(ui, "instruction", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -80f), new Vector2(600, 90));
-            var t = ctx.Instruction.Add<UIText>();
-            t.FontSize = 30f;
-            t.Color = Palette.Text;
-        }
-        if (ctx.InstructionToTap == null)
-        {
-            ctx.InstructionToTap = UiObject(ui, "instructionToTap", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(200, 70));
-            var t = ctx.InstructionToTap.Add<UIText>();
-            t.FontSize = 24f;
-            t.Color = Palette.Text;
-        }
-        if (ctx.Buttons == null)
-        {
-            ctx.Buttons = Plain("buttons", true).Add<buttons>();
-        }
-        if (ctx.WateringButton == null)
-        {
-            var button = UiObject(ui, "wateringButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(150f, 150f));
-            Image(button, Palette.Water, 75f);
-            var b = button.Add<UIButton>();
-            b.OnPressed(ctx.Buttons, nameof(buttons.wateringButtonPressed));
-            b.OnReleased(ctx.Buttons, nameof(buttons.wateringButtonNotPressed));
-            button.SetActive(false);
-            ctx.WateringButton = button;
-        }
+    private static void Require(SceneObject? part, string what)
+    {
+        if (part == null) throw new InvalidOperationException($"the field level needs {what}, which another part of the build provides");
     }
 }
 

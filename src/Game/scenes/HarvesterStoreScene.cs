@@ -21,8 +21,10 @@ public static class HarvesterStoreScene
 
     public static void Build(Runtime rt)
     {
-        MarketScene.Camera2D("Main Camera");
-        MarketScene.WorldSprite("Backdrop", MarketArt.Single(MarketArt.StoreBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        SceneKit.AddCommon(rt);
+        var camera = MarketScene.Camera2D("Main Camera");
+        var backdrop = MarketScene.WorldSprite("Backdrop", MarketArt.Single(MarketArt.StoreBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        MarketScene.Fit(camera, backdrop.SceneObject);
         MarketScene.WorldLabel("Sign", "MACHINES", new Vector3(0, 244, 0), 30, Palette.PanelOutline);
         MarketScene.WorldSprite("Harvester", MarketArt.Single(MarketArt.Harvester, 0.9f), 0, new Vector3(-290, -90, 0), 2);
 
@@ -36,9 +38,9 @@ public static class HarvesterStoreScene
         var canvas = MarketUi.Canvas("StoreCanvas", null, 5);
         var buttons = canvas.Add<CanyasScript>();
         Balance(canvas);
-        var menu = MarketUi.Button(canvas, "menu", "Menu", Palette.Secondary, new Vector2(110, 60), new Vector2(170, 66), new Vector2(0, 0));
+        var menu = MarketUi.Button(canvas, "menu", "Menu", ButtonKind.Secondary, new Vector2(110, 60), new Vector2(170, 66), new Vector2(0, 0));
         MarketUi.Bind(menu, buttons, "menuButton");
-        var next = MarketUi.Button(canvas, "next", "Farm map", Palette.Primary, new Vector2(-130, 60), new Vector2(210, 66), new Vector2(1, 0));
+        var next = MarketUi.Button(canvas, "next", "Farm map", ButtonKind.Primary, new Vector2(-130, 60), new Vector2(210, 66), new Vector2(1, 0));
         MarketUi.Bind(next, buttons, "NextButton");
         var failed = FailureMessage(canvas, buttons);
         var loading = Loading(canvas);
@@ -59,8 +61,8 @@ public static class HarvesterStoreScene
         o.Add<BoxCollider2D>().Size = new Vector2(card.Width, card.Height) * k;
         MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White);
         MarketScene.WorldLabel("line", line, at + new Vector3(0, 20 * k, 0), 22, Palette.Text);
-        MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-60 * k, -86 * k, 0), 4);
-        var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20 * k, -86 * k, 0), 32, Palette.PanelOutline);
+        MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-66, -86 * k, 0), 4);
+        var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20, -86 * k, 0), 32, Palette.PanelOutline);
         label.Get<TextMesh>()!.Anchor = TextAnchor.MiddleCenter;
     }
 
@@ -81,7 +83,7 @@ public static class HarvesterStoreScene
         MarketUi.Image(MarketUi.Rect(card, "band", new Vector2(0, 104), new Vector2(494, 66)), Palette.Danger, Palette.PanelRadius);
         MarketUi.Text(card, "title", "Not enough coins", 38, new Vector2(0, 104), new Vector2(480, 60), Color.White);
         MarketUi.Text(card, "line", "Sell a harvest at the market\nto earn more.", 28, new Vector2(0, 14), new Vector2(460, 90));
-        var close = MarketUi.Button(card, "close", "OK", Palette.Primary, new Vector2(0, -84), new Vector2(180, 64));
+        var close = MarketUi.Button(card, "close", "OK", ButtonKind.Primary, new Vector2(0, -84), new Vector2(180, 64));
         MarketUi.Bind(close, buttons, "CloseButton");
         root.SetActive(false);
         return root;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
 using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -19,8 +20,9 @@ public static class MarketScene
 
     public static void Build(Runtime rt)
     {
-        Camera2D("Main Camera");
-        WorldSprite("Backdrop", MarketArt.Single(MarketArt.MarketBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        var camera = Camera2D("Main Camera");
+        var backdrop = WorldSprite("Backdrop", MarketArt.Single(MarketArt.MarketBackdrop, 0.5f), 0, new Vector3(0, 0, 50), -10);
+        Fit(camera, backdrop.SceneObject);
         WorldLabel("Sign", "MARKET", new Vector3(0, 272, 0), 40, Color.Hex("#FFF1D6"));
 
         WorldSprite("Balance", MarketArt.Single(MarketArt.Plate), 0, new Vector3(500, 312, 0), 4);
@@ -28,7 +30,7 @@ public static class MarketScene
         var score = WorldLabel("Score", "0", new Vector3(466, 312, 0), 40, Color.White);
         score.Get<TextMesh>()!.Anchor = TextAnchor.MiddleLeft;
 
-        SceneObject.Create("Admobs");
+        SceneKit.AddCommon(rt, "Admobs");
 
         WorldSprite("Trailer", MarketArt.Single(MarketArt.Trailer), 0, HarvestSpot + new Vector3(0, -95, 0), 0);
         var icons = new SceneObject[6];
@@ -91,6 +93,9 @@ public static class MarketScene
         p.ConeAngle = 35;
         p.ShapeRadius = 70;
         p.SortingOrder = 8;
+        var ding = o.Add<AudioSource>();
+        ding.Clip = Sounds.CashRegister;
+        ding.PlayOnStartup = true;
         o.SetActive(false);
         return o;
     }
@@ -116,7 +121,7 @@ public static class MarketScene
             readouts[i] = MarketUi.Text(card, labels[i] + " price", "0", sum ? 36 : 30, new Vector2(95, y), new Vector2(140, 44),
                 sum ? Palette.PanelOutline : null, TextAlign.MiddleRight);
         }
-        var next = MarketUi.Button(card, "next", "Next", Palette.Primary, new Vector2(0, -196), new Vector2(240, 72));
+        var next = MarketUi.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(0, -196), new Vector2(240, 72));
         MarketUi.Bind(next, link, "openTally");
         root.SetActive(false);
         return root;
@@ -137,6 +142,18 @@ public static class MarketScene
         cam.FogStart = 1;
         cam.ClearColor = Palette.SkyHorizon;
         return cam;
+    }
+
+    /// <summary>Keeps the stall whole when the window is not 16:9.</summary>
+    internal static void Fit(Camera camera, SceneObject backdrop)
+    {
+        // Road below the picture for windows taller than 16:9; the sky above is the camera's own colour.
+        var ground = WorldSprite("Ground", MarketArt.Single(MarketArt.RoadFill, 8f / 4000f), 0, new Vector3(0, -360 - 1990, 50), -11);
+        ground.SceneObject.Transform.LocalScale = Vector3.One;
+        camera.ClearColor = Palette.SkyTop;
+        var fit = camera.SceneObject.Add<StageFit>();
+        fit.view = camera;
+        fit.backdrop = backdrop;
     }
 
     internal static SpriteRenderer WorldSprite(string name, SpriteCollection collection, int id, Vector3 position, int order, SceneObject? parent = null)

@@ -14,7 +14,7 @@ public static class ScoreTallyScene
         var camera = SceneObject.Create("Main Camera");
         camera.Tag = Camera.MainTag;
         camera.Add<Camera>().ClearColor = Palette.SkyHorizon;
-        SceneObject.Create("Admob");
+        SceneKit.AddCommon(rt);
 
         var canvas = MarketUi.Canvas("TallyCanvas");
         var backdrop = SceneObject.Create("backdrop", canvas);
@@ -34,19 +34,19 @@ public static class ScoreTallyScene
         tally.harvestingtxt = Row(card, "Harvesting", MarketArt.HarvestingBadge, -28);
         MarketUi.Image(MarketUi.Rect(card, "rule", new Vector2(0, -66), new Vector2(440, 3)), Palette.PanelOutline.WithAlpha(0.5f));
         MarketUi.Text(card, "Total label", "Total", 36, new Vector2(-96, -108), new Vector2(240, 50), null, TextAlign.MiddleLeft);
-        MarketUi.Picture(card, "coin", MarketArt.Coin, new Vector2(200, -108), new Vector2(44, 44));
-        tally.totaltxt = MarketUi.Text(card, "totaltxt", "0", 40, new Vector2(96, -108), new Vector2(160, 50), Palette.PanelOutline, TextAlign.MiddleRight);
+        MarketUi.Picture(card, "coin", MarketArt.Coin, new Vector2(250, -108), new Vector2(44, 44));
+        tally.totaltxt = MarketUi.Text(card, "totaltxt", "0", 40, new Vector2(140, -108), new Vector2(160, 50), Palette.PanelOutline, TextAlign.MiddleRight);
 
-        var menu = MarketUi.Button(card, "menu", "Menu", Palette.Secondary, new Vector2(-120, -200), new Vector2(190, 72));
+        var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -200), new Vector2(190, 72));
         MarketUi.Bind(menu, tally, "menuButton");
-        var next = MarketUi.Button(card, "next", "Next", Palette.Primary, new Vector2(120, -200), new Vector2(190, 72));
+        var next = MarketUi.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(120, -200), new Vector2(190, 72));
         MarketUi.Bind(next, tally, "nextButton");
     }
 
     private static UIText Row(SceneObject card, string label, Texture badge, float y)
     {
         MarketUi.Picture(card, label + " badge", badge, new Vector2(-206, y), new Vector2(50, 50));
-        MarketUi.Text(card, label + " label", label, 32, new Vector2(-60, y), new Vector2(240, 50), null, TextAlign.MiddleLeft);
+        MarketUi.Text(card, label + " label", label, 32, new Vector2(-44, y), new Vector2(240, 50), null, TextAlign.MiddleLeft);
         return MarketUi.Text(card, label.ToLowerInvariant() + "txt", "0", 34, new Vector2(150, y), new Vector2(140, 50), null, TextAlign.MiddleRight);
     }
 }

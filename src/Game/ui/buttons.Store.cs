@@ -28,8 +28,7 @@ public partial class buttons
             Preferences.SetInt(Keys.TotalCoins, coins - price);
             success?.SetActive(true);
         }
-        // The balance equals the price only when this harvester is already held: nothing to say then.
-        else if (coins == price) { }
-        else PurchaseFailed?.SetActive(true);
+        // A balance of exactly the price gets here only when this harvester is already held: nothing to say then.
+        else if (coins != price) PurchaseFailed?.SetActive(true);
     }
 }

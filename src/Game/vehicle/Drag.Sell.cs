@@ -7,20 +7,14 @@ public partial class Drag
     /// <summary>A produce icon dropped on the selling area: the market sells it and the icon is gone for this visit.</summary>
     private void Sell()
     {
-        var market = SceneObject.Find("SellingScene");
+        var market = SceneObject.Find("SellingScene")?.Get<SellingScript>();
         if (market == null)
         {
-            Missing("no object named \"SellingScene\"");
-            return;
-        }
-        var selling = market.Get<SellingScript>();
-        if (selling == null)
-        {
-            Missing("\"SellingScene\" has no market controller");
+            Missing("no object named \"SellingScene\" with the market");
             return;
         }
         // Every produce icon sells through the one market operation.
-        selling.WheatSold();
+        market.WheatSold();
         SceneObject.SetActive(false);
     }
 }

@@ -78,6 +78,34 @@ public class WindowTests
         finally { Directory.Delete(data, true); }
     }
 
+    [WindowFact]
+    public void A_scripted_click_on_the_panel_button_fills_the_bar_and_changes_the_label()
+    {
+        var display = XDisplay.Acquire(out var why);
+        Assert.True(display != null, why);
+        var data = TempDir();
+        try
+        {
+            var script = Path.Combine(data, "click.txt");
+            File.WriteAllText(script, "frames 20\ntap handler:Clicked\nframes 5\n");
+            var run = ChildRun.Sixfields(new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display,
+                [RenderTestScene.EnvironmentName] = "render",
+                ["SIXFIELDS_TEST_SHOT_FRAME"] = "90",
+                ["SIXFIELDS_BENCH_FRAMES"] = null,
+            }, TimeSpan.FromSeconds(90), "--data-dir", data, "--frames", "400", "--input-script", script);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Out}\n{run.Err}");
+            Assert.Contains("render test: button clicked", File.ReadAllLines(Path.Combine(data, "log.txt")));
+            var png = PngImage.Read(Path.Combine(data, "screenshots", RenderTestScene.ShotName));
+            var bar = RenderTestScene.BarOnScreen;
+            uint mid = png.Pixel((int)(bar.X + bar.Width * 0.8f), (int)(bar.Y + bar.Height / 2));
+            uint r = mid >> 24 & 0xFF, g = mid >> 16 & 0xFF, b = mid >> 8 & 0xFF;
+            Assert.True(g > r + 40 && g > b + 40, $"the bar is not filled green after the click: rgb {r},{g},{b}");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [Fact]
     public void A_windowed_run_without_a_display_says_so_and_exits_3()
     {

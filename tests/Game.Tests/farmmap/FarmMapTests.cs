@@ -50,10 +50,39 @@ public class FarmMapSetUpTests
         Assert.Equal(Vector3.Zero, cam.Transform.Position);
         Assert.Equal(new Vector2(640, 360), map.Screen(Vector2.Zero));
         Assert.Equal(new Vector2(740, 260), map.Screen(new Vector2(100, 100)));
+        // Scripts and bots can aim at the icons, which lie on the camera's own plane.
+        Assert.True(map.Runtime.Input.TryLocate(map.Icon(1), out var wheatOnScreen));
+        Assert.Equal(map.Screen(FarmMapScene.IconPosition(1)), wheatOnScreen);
         Assert.Equal(-350f, map.Find("vehicle0").Transform.Position.X);
         for (int i = 1; i < 4; i++) Assert.NotEqual(-350f, map.Find($"vehicle{i}").Transform.Position.X);
-        Assert.NotNull(map.Find("previousButton"));
-        Assert.NotNull(map.Find("nextButton"));
+        Assert.NotNull(map.Any("previousButton"));
+        Assert.NotNull(map.Any("nextButton"));
+    }
+
+    [Theory]
+    [InlineData(960, 720)]
+    [InlineData(1920, 720)]
+    [InlineData(1280, 1024)]
+    public void In_a_window_of_another_shape_the_whole_map_shows_and_the_carousel_buttons_stay_by_the_garage(int width, int height)
+    {
+        using var map = new FarmMap();
+        map.Runtime.Rendering.HeadlessWidth = width;
+        map.Runtime.Rendering.HeadlessHeight = height;
+        map.Finger.ScreenWidth = width;
+        map.Finger.ScreenHeight = height;
+        map.Frames(2);
+        foreach (var corner in new[] { new Vector2(-640, -360), new Vector2(640, 360) })
+        {
+            var s = map.Screen(corner);
+            Assert.InRange(s.X, -0.5f, width + 0.5f);
+            Assert.InRange(s.Y, -0.5f, height + 0.5f);
+        }
+        var rect = map.Any("nextButton").Get<Engine.UI.UIRect>()!.ScreenRect;
+        var expected = map.Screen(FarmMapScene.GaragePosition + new Vector2(120f, -165f));
+        Assert.Equal(expected.X, rect.Center.X, 0.5f);
+        Assert.Equal(expected.Y, rect.Center.Y, 0.5f);
+        map.Tap(FarmMapScene.GaragePosition + new Vector2(120f, -165f));
+        Assert.True(map.Runtime.Log.Contains("allOnNextPressed"));
     }
 
     [Theory]
@@ -95,6 +124,7 @@ public class FarmMapSetUpTests
             Assert.Equal(inProgress, FarmMap.Touchable(map.Button(slot)));
             // A field in progress cannot be planted again.
             Assert.Equal(!inProgress, FarmMap.Touchable(map.Icon(slot)));
+            Assert.Equal(inProgress ? IconShade.Idle : Color.White, map.Icon(slot).Get<SpriteRenderer>()!.Color);
             for (int other = 1; other <= 6; other++)
                 if (other != slot) Assert.False(FarmMap.Touchable(map.Button(other)));
             if (slot == 1)
@@ -109,7 +139,7 @@ public class FarmMapSetUpTests
 
 public class PlantingTests
 {
-    /// <summary>Slot, its stage key, whether hand1 shows after planting.</summary>
+    /// <summary>Field slots 1 … 6.</summary>
     public static readonly TheoryData<int> Slots = new() { 1, 2, 3, 4, 5, 6 };
 
     private static void UnlockAll(Engine.Storage.PreferenceStore p)
@@ -295,11 +325,57 @@ public class FieldSelectionTests
             p.SetString("Harvester", harvester);
         });
         var panel = map.Any("loadingPanel");
+        var ads = AdService.Named("Admob")!;
+        int notReady = map.Runtime.Log.CountOf("Interstitial is not ready yet");
         map.Tap(FarmMapScene.FieldCentre(slot));
         Assert.Equal($"field{slot}", selectionOfField.field);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(scene, map.Scene);
         Assert.Equal(code, map.Prefs.GetInt(Keys.Stage[slot - 1]));
+        // The interstitial is asked for (still loading this early); only the lower row hides the native view.
+        Assert.Equal(notReady + 1, map.Runtime.Log.CountOf("Interstitial is not ready yet"));
+        Assert.Equal(slot >= 4 ? 1 : 0, ads.HideRequests);
+    }
+
+    [Fact]
+    public void Without_an_ad_object_a_field_is_still_chosen_and_loaded()
+    {
+        using var map = new FarmMap(p => p.SetInt("levelNumber5", 2));
+        map.Find("Admob").Name = "no ads here";
+        map.Tap(FarmMapScene.FieldCentre(5));
+        Assert.Equal("field5", selectionOfField.field);
+        Assert.Equal(GameScenes.FieldLevel, map.Scene);
+        Assert.Equal(0, map.Runtime.Log.CountOf("Interstitial is not ready yet"));
+    }
+
+    [Fact]
+    public void The_map_asks_for_an_interstitial_when_it_starts()
+    {
+        using var map = new FarmMap();
+        int requests = 0;
+        foreach (var line in map.Runtime.Log.Recent)
+            if (line.StartsWith("interstitial requested", StringComparison.Ordinal) || line.StartsWith("interstitial not requested", StringComparison.Ordinal))
+                requests++;
+        Assert.Equal(2, requests); // the map's own and the button controller's
+    }
+
+    [Fact]
+    public void The_carousel_buttons_bring_the_next_vehicle_into_the_garage_door_and_back()
+    {
+        using var map = new FarmMap();
+        var prev = FarmMapScene.GaragePosition + new Vector2(-120f, -165f);
+        var next = FarmMapScene.GaragePosition + new Vector2(120f, -165f);
+        Assert.False(map.Any("previousButton").ActiveSelf); // nothing before the first vehicle
+        map.Tap(next);
+        Assert.True(map.Runtime.Log.Contains("allOnNextPressed"));
+        map.Runtime.RunSeconds(8f);
+        Assert.Equal(-650f, map.Find("vehicle0").Transform.Position.X, 0.5f);
+        Assert.Equal(-350f, map.Find("vehicle1").Transform.Position.X, 0.5f);
+        map.Tap(prev);
+        map.Runtime.RunSeconds(8f);
+        Assert.Equal(-350f, map.Find("vehicle0").Transform.Position.X, 0.5f);
+        Assert.Equal(-166f, map.Find("vehicle1").Transform.Position.X, 0.5f);
+        Assert.Equal(GameScenes.FarmMap, map.Scene);
     }
 
     [Fact]
@@ -322,6 +398,19 @@ public class FieldSelectionTests
         map.Tap(FarmMapScene.FieldCentre(1));
         Assert.Equal("field1", selectionOfField.field);
         Assert.Equal(GameScenes.FieldLevel, map.Scene);
+    }
+
+    [Fact]
+    public void What_a_touch_would_reach_grows_under_the_pointer_and_an_untouchable_field_does_not()
+    {
+        using var map = new FarmMap(p => p.SetInt("levelNumber", 2));
+        map.Finger.Pointer = map.Screen(FarmMapScene.FieldCentre(1));
+        map.Frames(1);
+        Assert.Equal(1.06f, map.Button(1).Transform.LocalScale.X, 0.001f);
+        map.Finger.Pointer = map.Screen(FarmMapScene.FieldCentre(2));
+        map.Frames(1);
+        Assert.Equal(1f, map.Button(1).Transform.LocalScale.X, 0.001f);
+        Assert.Equal(1f, map.Button(2).Transform.LocalScale.X, 0.001f);
     }
 
     [Fact]

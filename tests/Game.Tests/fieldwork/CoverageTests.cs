@@ -132,6 +132,11 @@ public class CoverageTests
         l.Frames(5);
         Assert.Equal(60, l.C.counter);
         Assert.Equal(start + 1830f, l.Bar.Size.X, Tolerance);
+
+        // What the player sees stops at the frame: one full stage.
+        l.Seconds(1f);
+        var fill = Engine.SceneObject.Find("progressFill")!.Get<Engine.UI.UIRect>()!;
+        Assert.Equal(ColliderDetectionForMesh.FullBar, fill.Size.X);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.Input;
 using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -73,6 +74,8 @@ public class MarketTests
         Assert.Equal(after, f.Prefs.GetString(Keys.Harvester));
         Assert.False(selling.dropHere!.ActiveSelf);
         Assert.True(selling.Particles!.ActiveSelf);
+        f.Frames(1);
+        Assert.True(selling.Particles.Get<Engine.Audio.AudioSource>()!.IsPlaying); // the till rings with the sparks
 
         f.Seconds(2.05f);
         Assert.False(selling.Particles.ActiveSelf);
@@ -157,6 +160,34 @@ public class MarketTests
     }
 
     [Fact]
+    public void The_market_requests_an_interstitial_at_start_and_shows_it_twenty_seconds_after_the_payment()
+    {
+        using var f = Market("field1", st => st.SetInt(Keys.HarvestingScore, 150));
+        Assert.Contains(f.Runtime.Log.Recent, l => l.StartsWith("interstitial requested", StringComparison.Ordinal));
+        Selling(f).WheatSold();
+        f.Seconds(2.25f);
+        Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
+        f.Seconds(19.9f);
+        Assert.Equal(0, PanelTests.TipCardsOpened(f));
+        f.Seconds(0.2f);
+        Assert.Equal(1, PanelTests.TipCardsOpened(f));
+    }
+
+    [Fact]
+    public void Without_the_ad_object_the_market_skips_its_ad_calls_and_sells_all_the_same()
+    {
+        using var f = new GameFixture(prefs: st => st.SetInt(Keys.HarvestingScore, 150));
+        selectionOfField.field = "field1";
+        f.Runtime.LoadNow(GameScenes.Market);
+        f.Find("Admobs").SetActive(false);
+        f.Frames(1);
+        Selling(f).WheatSold();
+        f.Seconds(23);
+        Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.DoesNotContain(f.Runtime.Log.Recent, l => l.Contains("nterstitial"));
+    }
+
+    [Fact]
     public void The_banners_next_button_goes_to_the_score_tally()
     {
         using var f = Market("field1");
@@ -167,5 +198,61 @@ public class MarketTests
         next.Click();
         f.Frames(1);
         Assert.Equal(GameScenes.ScoreTally, f.Runtime.SceneIndex);
+    }
+}
+
+/// <summary>The market played through the real input path: the produce dragged onto the basket with the pointer.</summary>
+public class MarketPlayTests
+{
+    [Theory]
+    [InlineData("field4", "PumpkinSell", "levelNumber4", "rented", "")]
+    [InlineData("field1", "WheatSell", "levelNumber", "bought", "bought")]
+    public void Dragging_the_harvest_onto_the_basket_sells_it(string slot, string icon, string stageKey, string harvester, string harvesterAfter)
+    {
+        using var f = new GameFixture(prefs: p =>
+        {
+            p.SetInt(Keys.TotalCoins, 500);
+            p.SetInt(stageKey, 4);
+            p.SetString(Keys.Harvester, harvester);
+            p.SetInt(Keys.PlowingScore, 41);
+            p.SetInt(Keys.SeedingScore, 30);
+            p.SetInt(Keys.WateringScore, 25);
+            p.SetInt(Keys.HarvestingScore, 60);
+        });
+        selectionOfField.field = slot;
+        f.Runtime.LoadNow(GameScenes.Market);
+        var icon0 = f.Find(icon);
+        var runner = InputScriptRunner.Attach(f.Runtime, InputScript.Parse($"frames 3\ndrag {icon} to DumpRect 0.6\nwait 0.5\n", "market.txt"));
+        for (int i = 0; i < 600 && !runner.Finished; i++) f.Frames(1);
+        Assert.True(runner.Finished);
+        Assert.Null(runner.Failure);
+
+        Assert.False(icon0.ActiveSelf); // sold: gone for this visit
+        Assert.Equal(0, f.Prefs.GetInt(stageKey));
+        Assert.Equal(harvesterAfter, f.Prefs.GetString(Keys.Harvester));
+
+        f.Seconds(2.5f);
+        f.Frames(400);
+        Assert.Equal(500 + 41 + 30 + 25 + 60, f.Prefs.GetInt(Keys.TotalCoins));
+        var selling = f.Find("SellingScene").Get<SellingScript>()!;
+        Assert.Equal(new[] { "40", "30", "26", "60", "156" },
+            new[] { selling.plowing!.Text, selling.seeding!.Text, selling.watering!.Text, selling.harvesting!.Text, selling.total!.Text });
+        Assert.Equal(0, f.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void An_icon_let_go_outside_the_basket_returns_and_sells_nothing()
+    {
+        using var f = new GameFixture(prefs: p => p.SetInt("levelNumber", 4));
+        selectionOfField.field = "field1";
+        f.Runtime.LoadNow(GameScenes.Market);
+        var icon = f.Find("WheatSell");
+        var home = icon.Transform.Position;
+        var runner = InputScriptRunner.Attach(f.Runtime, InputScript.Parse("frames 3\ndrag WheatSell to Sign 0.4\nwait 0.3\n", "market.txt"));
+        for (int i = 0; i < 300 && !runner.Finished; i++) f.Frames(1);
+        Assert.Null(runner.Failure);
+        Assert.True(icon.ActiveSelf);
+        Assert.Equal(home, icon.Transform.Position);
+        Assert.Equal(4, f.Prefs.GetInt("levelNumber"));
     }
 }

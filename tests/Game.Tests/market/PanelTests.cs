@@ -66,10 +66,9 @@ public class PanelTests
     {
         using var f = Level("", p => p.SetInt("levelNumber", 2));
         var panel = Panel(f);
-        var hud = new[] { SceneObject.Create("hud"), SceneObject.Create("c1"), SceneObject.Create("c2") };
-        panel.gamePlayPanel = hud[0];
-        panel.control1 = hud[1];
-        panel.control2 = hud[2];
+        var hud = new[] { panel.gamePlayPanel!, panel.control1!, panel.control2! };
+        foreach (var o in hud) o.SetActive(true);
+        Assert.Same(SceneObject.FindFirst<buttons>()!.MainPanel, panel.gamePlayPanel);
         Open(f);
         Assert.All(hud, o => Assert.False(o.ActiveSelf));
         Assert.Equal(2, f.Prefs.GetInt("levelNumber"));
@@ -106,6 +105,34 @@ public class PanelTests
         for (int v = 2; v <= levelScore; v += 2) expected.Add(v.ToString());
         Assert.Equal(expected, shown);
     }
+
+    [Fact]
+    public void The_next_step_button_routes_through_the_hud_and_the_menu_button_leaves_the_level()
+    {
+        using var f = Level("field2", p => p.SetInt("levelNumber2", 3));
+        var panel = Open(f);
+        var next = panel.buttonToChange!.Get<UIButton>()!;
+        Assert.True(next.HasHandler("levelComplete"));
+        next.Click(); // watered, no harvester: the store panel opens instead of a reload
+        Assert.True(SceneObject.FindFirst<buttons>()!.StorePanel!.ActiveSelf);
+        StoreSceneTests.Click(f, "menuPressed");
+        f.Frames(1);
+        Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex);
+    }
+
+    [Fact]
+    public void The_interstitial_is_shown_five_seconds_after_the_panel_opens()
+    {
+        using var f = Level("field1", p => p.SetInt("levelNumber", 2));
+        f.Seconds(1); // the scene's own request has loaded by now
+        Open(f);
+        f.Seconds(4.9f);
+        Assert.Equal(0, TipCardsOpened(f));
+        f.Seconds(0.2f);
+        Assert.Equal(1, TipCardsOpened(f));
+    }
+
+    internal static int TipCardsOpened(GameFixture f) => f.Runtime.Log.Recent.Count(l => l.StartsWith("tip card shown", StringComparison.Ordinal));
 
     [Fact]
     public void The_store_panel_opens_and_closes_and_its_buttons_reach_the_store_handlers()

@@ -107,6 +107,20 @@ public class StoreSceneTests
     }
 
     [Fact]
+    public void While_the_failure_message_is_up_a_touch_on_it_does_not_reach_the_offer_behind()
+    {
+        using var f = Store(6000, "");
+        f.Find("Store").Get<StoreScript>()!.PurchaseFailed!.SetActive(true);
+        f.Frames(1);
+        Touch(f, HarvesterStoreScene.RentSpot); // under the message's dimmed cover
+        Assert.Equal((6000, ""), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        StoreSceneTests.Click(f, "CloseButton");
+        f.Frames(1);
+        Touch(f, HarvesterStoreScene.RentSpot);
+        Assert.Equal((5500, "rented"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+    }
+
+    [Fact]
     public void The_canvas_closes_the_failure_message_and_leads_to_the_menu_or_the_farm_map()
     {
         using var f = Store(100, "");
@@ -123,6 +137,37 @@ public class StoreSceneTests
         Click(f, "menuButton");
         f.Frames(1);
         Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex);
+    }
+
+    [Theory]
+    [InlineData(960, 720)]
+    [InlineData(1680, 720)]
+    [InlineData(1280, 1024)]
+    public void In_any_window_shape_the_whole_stall_is_on_screen_and_the_offers_answer_a_touch(int width, int height)
+    {
+        using var f = new GameFixture(prefs: p => p.SetInt(Keys.TotalCoins, 700));
+        f.Runtime.Rendering.HeadlessWidth = width;
+        f.Runtime.Rendering.HeadlessHeight = height;
+        var input = Pointer(f);
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        f.Runtime.LoadNow(GameScenes.HarvesterStore);
+        f.Frames(2);
+        var cam = Engine.Rendering.Camera.Main!;
+        foreach (var corner in new[] { new Vector3(-640, -360, 0), new Vector3(640, 360, 0) })
+        {
+            var p = cam.WorldToScreen(corner);
+            Assert.InRange(p.X, -0.5f, width + 0.5f);
+            Assert.InRange(p.Y, -0.5f, height + 0.5f);
+        }
+        var backdrop = f.Find("Backdrop").Get<Engine.Rendering.SpriteRenderer>()!;
+        Assert.True(backdrop.TryGetWorldBounds(out var b));
+        Assert.True(cam.WorldToScreen(b.Min).X <= 0.5f && cam.WorldToScreen(b.Max).X >= width - 0.5f);
+        var at = cam.WorldToScreen(HarvesterStoreScene.RentSpot);
+        input.Pointer = new Vector2(at.X, at.Y);
+        input.PointerHeld = true;
+        f.Frames(1);
+        Assert.Equal(200, f.Prefs.GetInt(Keys.TotalCoins));
     }
 
     internal static void Click(GameFixture f, string handler)

@@ -36,6 +36,22 @@ public class TallyTests
     }
 
     [Fact]
+    public void The_tally_requests_shows_and_requests_again_and_without_the_ad_object_it_only_counts()
+    {
+        using (var f = Tally(_ => { }))
+        {
+            var ads = f.Runtime.Log.Recent.Where(l => l.Contains("nterstitial")).Select(l => l.Split(' ')[0] + " " + l.Split(' ')[1]).ToArray();
+            Assert.Equal(new[] { "interstitial requested", "Interstitial is", "interstitial requested" }, ads);
+        }
+        using var g = new GameFixture(GameScenes.ScoreTally, p => { p.SetInt(Keys.SeedingScore, 5); p.SetInt(Keys.TotalCoins, 1); });
+        g.Find("Admob").SetActive(false);
+        g.Frames(1);
+        Assert.DoesNotContain(g.Runtime.Log.Recent, l => l.Contains("nterstitial"));
+        Assert.Equal(6, g.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal("5", Component().totaltxt!.Text);
+    }
+
+    [Fact]
     public void Opening_the_tally_twice_pays_twice()
     {
         using var f = Tally(p => { p.SetInt(Keys.HarvestingScore, 150); p.SetInt(Keys.TotalCoins, 10); });

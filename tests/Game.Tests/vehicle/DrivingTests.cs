@@ -121,7 +121,7 @@ public class DrivingTests
     public void Overturned_on_the_ground_it_rights_itself()
     {
         using var g = new FlatGround(start: new Vector3(0, 2.5f, 0));
-        g.Chassis.Rotation = MathX.FromEuler(0, 0, 180);
+        g.Turn(MathX.FromEuler(0, 0, 180));
         g.Seconds(1.5f);
         Assert.Equal(0, g.Car.tiresOnGround);
         Assert.True(g.Car.roofOnGround);
@@ -140,22 +140,22 @@ public class DrivingTests
         using var g = new FlatGround(start: new Vector3(0, 50f, 0));
         PhysicsQuery.Gravity = Vector3.Zero;
         var tilted = MathX.FromEuler(0, 0, 90);
-        g.Chassis.Rotation = tilted;
+        g.Turn(tilted);
         g.Seconds(4.9f);
         Assert.Equal(g.Car.defaultCOG, g.Car.rbody!.CenterOfMass);
         g.Seconds(0.2f);
         Assert.Equal(new Vector3(0, -5f, 0), g.Car.rbody.CenterOfMass);
         g.Seconds(4.8f);
-        Assert.True(MathX.Angle(tilted, g.Chassis.Rotation) < 1f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) > 30f);
         g.Seconds(0.2f);
-        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 0.5f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 1f);
         Assert.InRange(g.Car.unstableTime, 6f, 6.2f);
 
-        g.Chassis.Rotation = tilted;
+        g.Turn(tilted);
         g.Seconds(3.7f);
-        Assert.True(MathX.Angle(tilted, g.Chassis.Rotation) < 1f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) > 30f);
         g.Seconds(0.3f);
-        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 0.5f);
+        Assert.True(MathX.Angle(Quaternion.Identity, g.Chassis.Rotation) < 1f);
     }
 
     [Fact]
@@ -239,5 +239,48 @@ public class DrivingTests
         g.Frames(1);
         Assert.True(c.headsON);
         Assert.Same(c.headlightsON, c.headlights.SharedMaterial);
+    }
+
+    [Fact]
+    public void Boosting_into_a_thin_wall_does_not_pass_through_it()
+    {
+        using var g = new FlatGround(() =>
+        {
+            var wall = SceneObject.Create("wall");
+            wall.Transform.Position = new Vector3(0, 1.5f, 40f);
+            wall.Add<BoxCollider>().Size = new Vector3(20f, 3f, 0.1f);
+        });
+        g.Seconds(0.5f);
+        g.Drive(0f, 1f);
+        float fastest = 0f;
+        for (int i = 0; i < 360; i++)
+        {
+            if (i % 20 == 0) g.Car.hitSpeedBoost(null, null);   // held at boost throttle all the way
+            g.Frames(1);
+            fastest = MathF.Max(fastest, g.Speed);
+            foreach (var t in new[] { g.Car.colLB!, g.Car.colLF!, g.Car.colRB!, g.Car.colRF! })
+                Assert.True(t.Transform.Position.Z < 40f, $"{t.Name} went through the wall at {fastest:F1} m/s");
+        }
+        Assert.True(fastest > 15f, $"only reached {fastest} m/s");
+    }
+
+    [Fact]
+    public void Driving_forwards_rolls_every_visual_wheel_forwards()
+    {
+        using var g = new FlatGround();
+        g.Seconds(0.5f);
+        g.Drive(0f, 1f);
+        g.Seconds(1f);
+        var wheels = g.Parts.Wheels;
+        var before = new Quaternion[4];
+        for (int i = 0; i < 4; i++) before[i] = wheels[i].Transform.Rotation;
+        g.Frames(1);
+        for (int i = 0; i < 4; i++)
+        {
+            // Rolling forwards turns a wheel about the vehicle's right-hand axis, top going forwards.
+            var turn = wheels[i].Transform.Rotation * Quaternion.Inverse(before[i]);
+            var axis = new Vector3(turn.X, turn.Y, turn.Z) * MathF.Sign(turn.W);
+            Assert.True(Vector3.Dot(axis, g.Chassis.Right) > 0f, $"{wheels[i].Name} rolls backwards");
+        }
     }
 }

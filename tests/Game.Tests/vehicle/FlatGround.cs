@@ -51,6 +51,13 @@ public sealed class FlatGround : IDisposable
         Pad.PadAxes[(int)PadAxis.LeftY] = -throttle;
     }
 
+    /// <summary>Turns the chassis and the suspension body together, as a roll would.</summary>
+    public void Turn(Quaternion rotation)
+    {
+        Chassis.Rotation = rotation;
+        Car.suspensionBody!.Transform.Rotation = rotation;
+    }
+
     public void Frames(int n) => Runtime.RunFrames(n);
     public void Seconds(float s) => Runtime.RunSeconds(s);
 

@@ -164,4 +164,15 @@ public class WheelTests
         Assert.False(t.Wheel.hasTrail);
         Assert.Null(t.Wheel.trailObj!.Parent);
     }
+
+    [Fact]
+    public void A_vehicle_without_its_visuals_says_so_and_stays_still()
+    {
+        using var t = new OneTyre(0.5f);   // its controller has no body and no wheels
+        t.Frames(10);
+        Assert.False(t.Controller.RigBuilt);
+        Assert.True(t.Runtime.Log.Contains("vehicle 'vehicle': vehicleBody is not set; the physics rig is not built"));
+        Assert.Null(t.Controller.rbody);
+        Assert.Equal(0, t.Runtime.ErrorCount);
+    }
 }
