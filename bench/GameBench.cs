@@ -59,7 +59,7 @@ public sealed class GameBench : IBenchmark
     }
 
     /// <summary>field1 watered, a harvester rented, the farm map's choice on field1: the field level opens at the harvest.</summary>
-    private static void HarvestReady(PreferenceStore p)
+    internal static void HarvestReady(PreferenceStore p)
     {
         p.SetInt(Keys.TotalCoins, 500);
         p.SetInt(Keys.Played, 1);
@@ -244,12 +244,12 @@ public sealed class GameBench : IBenchmark
     }
 }
 
-/// <summary>The real game headless, as the executable puts it together, on a store in a fresh temp folder.</summary>
+/// <summary>The real game, as the executable puts it together (headless unless given a backend), on a store in a fresh temp folder.</summary>
 internal sealed class HeadlessGame : IDisposable
 {
     private readonly string _data;
 
-    public HeadlessGame(Action<PreferenceStore>? prefs)
+    public HeadlessGame(Action<PreferenceStore>? prefs, Func<Engine.Platform.GameLog, IBackend>? backend = null)
     {
         ResetRunValues();
         _data = Path.Combine(Path.GetTempPath(), "sixfields-bench-" + Guid.NewGuid().ToString("N"));
@@ -258,9 +258,11 @@ internal sealed class HeadlessGame : IDisposable
         var store = PreferenceStore.Open(_data, log);
         prefs?.Invoke(store);
         store.Save();
+        Backend = backend?.Invoke(log);
         Runtime = new Runtime(new RuntimeOptions
         {
             Catalogue = GameScenes.Catalogue(),
+            Backend = Backend,
             Log = log,
             Preferences = store,
             DataDir = _data,
@@ -269,6 +271,7 @@ internal sealed class HeadlessGame : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public IBackend? Backend { get; }
 
     /// <summary>The run-wide values back to what a new process starts with (several runs share this process).</summary>
     private static void ResetRunValues()
@@ -297,6 +300,7 @@ internal sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        Backend?.Dispose();
         try { Directory.Delete(_data, true); }
         catch (IOException) { }
     }
