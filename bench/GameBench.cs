@@ -22,7 +22,8 @@ public sealed class GameBench : IBenchmark
     private const int SimFrames = 15000;
     private const int Loads = 11;
     private const int SettleFrames = 60;
-    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
+    private const long RunFrames = 150_000; // 41 2/3 game minutes: the six fields, or as far as the bot gets
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(3);
 
     public void Run(Action<string, double, string> report)
     {
@@ -204,7 +205,7 @@ public sealed class GameBench : IBenchmark
         {
             var app = Path.Combine(AppContext.BaseDirectory, "sixfields.dll");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { app, "--headless", "--autoplay", "--no-sound", "--data-dir", data }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { app, "--headless", "--autoplay", "--no-sound", "--frames", RunFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data }) psi.ArgumentList.Add(a);
             var wall = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
@@ -216,15 +217,17 @@ public sealed class GameBench : IBenchmark
             if (!finished) { p.Kill(true); p.WaitForExit(); }
             double seconds = wall.Elapsed.TotalSeconds;
             string log = output.Result;
-            var last = Regex.Matches(log, @"autoplay: frame (\d+):");
-            long frames = last.Count > 0 ? long.Parse(last[^1].Groups[1].Value, CultureInfo.InvariantCulture) : 0;
             bool done = log.Contains("all six fields done", StringComparison.Ordinal);
+            var last = Regex.Matches(log, @"autoplay: frame (\d+):");
+            // Done: the frame of the last decision (the leave); otherwise the run went on to the frame limit.
+            long frames = done && last.Count > 0 ? long.Parse(last[^1].Groups[1].Value, CultureInfo.InvariantCulture) : finished && p.ExitCode == 0 ? RunFrames : 0;
             int sold = Regex.Matches(log, @"autoplay: frame \d+: field\d sold").Count;
+            string lastDecision = last.Count > 0 ? log[last[^1].Index..].Split('\n')[0].Trim() : "none";
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"game: six-field run {(done && p.ExitCode == 0 ? "complete" : $"cut at {RunLimit.TotalMinutes} min")}: {sold} sold, {frames} frames in {seconds:F1} s wall, exit {(finished ? p.ExitCode : -1)}"));
+                $"game: six-field run {(done ? "complete" : finished ? $"stopped at the {RunFrames}-frame limit" : $"killed at {RunLimit.TotalMinutes} min")}: {sold} sold, {frames} frames in {seconds:F1} s wall, exit {(finished ? p.ExitCode : -1)}; last decision \"{lastDecision}\""));
             if (!finished || p.ExitCode != 0) Console.Error.WriteLine("game: " + errors.Result.Trim());
+            if (peakKb > 0) report("memory.peak_mb", peakKb / 1024.0, "MB");
             if (frames == 0) return;
-            report("memory.peak_mb", peakKb / 1024.0, "MB");
             report("autoplay.speedup", frames * (double)Runtime.HeadlessFrame / seconds, "x");
         }
         finally { Directory.Delete(data, true); }
