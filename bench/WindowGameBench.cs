@@ -346,11 +346,25 @@ public sealed class WindowGameBench : IBenchmark
     private static void MenuStart(Action<string, double, string> report)
     {
         // As the executable starts: data folder, store, window at 60 frames a second, the main menu, one frame.
-        using var game = new HeadlessGame(null, Open(60));
+        double atMain = SinceProcessStart();
+        double window = 0;
+        var open = Open(60);
+        using var game = new HeadlessGame(null, log =>
+        {
+            long w0 = Stopwatch.GetTimestamp();
+            var backend = open(log);
+            window = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+            return backend;
+        });
         var rt = game.Runtime;
+        double beforeLoad = SinceProcessStart();
         rt.LoadNow(GameScenes.MainMenu);
+        double beforeFrame = SinceProcessStart();
         rt.RunFrame(Runtime.HeadlessFrame);
-        report("child.startup_ms", SinceProcessStart(), "ms");
+        double first = SinceProcessStart();
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"window: main menu start-up: {atMain:F0} ms to our first line, {window:F0} ms opening the window and renderer, {beforeLoad - atMain - window:F0} ms store and runtime, {beforeFrame - beforeLoad:F0} ms building the scene, {first - beforeFrame:F0} ms the first frame"));
+        report("child.startup_ms", first, "ms");
     }
 
     private static void BareStart(Action<string, double, string> report)
@@ -359,10 +373,13 @@ public sealed class WindowGameBench : IBenchmark
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Six Fields");
         Raylib.SetTargetFPS(60);
+        double opened = SinceProcessStart();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(126, 200, 240, 255));
         Raylib.EndDrawing();
-        report("child.startup_ms", SinceProcessStart(), "ms");
+        double first = SinceProcessStart();
+        Console.Error.WriteLine(FormattableString.Invariant($"window: bare start-up: {opened:F0} ms to an open window, {first:F0} ms to its first frame"));
+        report("child.startup_ms", first, "ms");
         Raylib.CloseWindow();
     }
 }
