@@ -62,7 +62,11 @@ public static class MathX
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    /// <summary>Spherical interpolation of directions: angle and length both blend.</summary>
+    /// <summary>
+    /// Spherical interpolation of two vectors from the origin: the direction turns by angle, the length blends.
+    /// The angle comes from atan2 of the cross and dot products, which stays exact for long, nearly parallel
+    /// vectors (acos of the dot loses millimetres tens of metres from the origin).
+    /// </summary>
     public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -70,18 +74,12 @@ public static class MathX
         if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
         var na = a / la;
         var nb = b / lb;
-        float dot = Math.Clamp(Vector3.Dot(na, nb), -1f, 1f);
-        float angle = MathF.Acos(dot);
+        float angle = MathF.Atan2(Vector3.Cross(na, nb).Length(), Vector3.Dot(na, nb));
+        float sin = MathF.Sin(angle);
         Vector3 dir;
-        if (angle < 1e-4f) dir = Vector3.Normalize(Vector3.Lerp(na, nb, t));
-        else
-        {
-            var ortho = nb - na * dot;
-            if (ortho.LengthSquared() < 1e-10f)
-                ortho = Vector3.Cross(na, MathF.Abs(na.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
-            ortho = Vector3.Normalize(ortho);
-            dir = na * MathF.Cos(angle * t) + ortho * MathF.Sin(angle * t);
-        }
+        // Nearly the same direction blends straight; exactly opposite ones have no plane to turn in.
+        if (angle < 1e-3f || sin < 1e-6f) dir = Vector3.Normalize(Vector3.Lerp(na, nb, t) + new Vector3(0f, 1e-9f, 0f));
+        else dir = (na * MathF.Sin((1f - t) * angle) + nb * MathF.Sin(t * angle)) / sin;
         return dir * (la + (lb - la) * t);
     }
 

@@ -596,14 +596,8 @@ public static class MarketUi
         return o;
     }
 
-    public static UIImage Image(SceneObject o, Color color, float radius = 0f, Texture? texture = null)
-    {
-        var image = o.Add<UIImage>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.Texture = texture;
-        return image;
-    }
+    public static UIImage Image(SceneObject o, Color color, float radius = 0f, Texture? texture = null) =>
+        UiArt.Image(o, color, radius, texture);
 
     public static SceneObject Picture(SceneObject parent, string name, Texture texture, Vector2 position, Vector2 size, Vector2? anchor = null)
     {

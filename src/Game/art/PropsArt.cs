@@ -422,6 +422,28 @@ public static class PropsArt
         (MeshShapes.Cylinder(0.14f, 0.14f, 0.07f, 10), At(0, 0.5f, 0), Color.Hex("#8E5A30")),
         (MeshShapes.Sphere(0.2f, 8, 6), Sized(1f, 1f, 0.3f, 0, 0, -0.42f), Color.Hex("#4CAF50")));
 
+    /// <summary>A woolly sheep facing -z: a cloud of white puffs, a dark face with ears, four dark legs.</summary>
+    public static Mesh Sheep()
+    {
+        var wool = Color.Hex("#F5F1E8");
+        var dark = Color.Hex("#3A3330");
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.PI * 2 / 7;
+            parts.Add((MeshShapes.Sphere(0.42f, 10, 6), At(MathF.Cos(a) * 0.32f, 0.95f + (i % 2) * 0.12f, MathF.Sin(a) * 0.45f), wool));
+        }
+        parts.Add((MeshShapes.Sphere(0.5f, 10, 6), Sized(1f, 0.9f, 1.3f, 0, 1.0f, 0), FieldArt.Shade(wool, 0.95f)));
+        parts.Add((MeshShapes.Sphere(0.26f, 10, 6), Sized(0.9f, 1f, 1.2f, 0, 1.15f, -0.75f), dark));
+        parts.Add((MeshShapes.Sphere(0.09f, 6, 4), Sized(1.8f, 0.7f, 1f, -0.26f, 1.25f, -0.7f), dark));
+        parts.Add((MeshShapes.Sphere(0.09f, 6, 4), Sized(1.8f, 0.7f, 1f, 0.26f, 1.25f, -0.7f), dark));
+        parts.Add((MeshShapes.Sphere(0.045f, 6, 4), At(-0.1f, 1.22f, -0.98f), Color.White));
+        parts.Add((MeshShapes.Sphere(0.045f, 6, 4), At(0.1f, 1.22f, -0.98f), Color.White));
+        foreach (var (x, z) in new[] { (-0.25f, -0.35f), (0.25f, -0.35f), (-0.25f, 0.35f), (0.25f, 0.35f) })
+            parts.Add((MeshShapes.Cylinder(0.07f, 0.06f, 0.6f, 6), At(x, 0.3f, z), dark));
+        return FieldArt.Combine("sheep", parts.ToArray());
+    }
+
     /// <summary>The barn's back and side walls with posts and a hay loft, the front open to the camera.</summary>
     public static Mesh BarnWalls(float width, float depth, float height)
     {

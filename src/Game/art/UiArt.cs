@@ -24,10 +24,7 @@ public static class UiArt
     public static SceneObject Canvas(string name = "Canvas", int sortOrder = 0)
     {
         var o = SceneObject.Create(name);
-        // engine gap: a canvas files itself by sort order when it is enabled, so the order is set while inactive.
-        o.SetActive(false);
         o.Add<Canvas>().SortOrder = sortOrder;
-        o.SetActive(true);
         return o;
     }
 
@@ -49,6 +46,16 @@ public static class UiArt
         var o = SceneObject.Create(name, parent);
         o.Add<UIRect>().Stretch();
         return o;
+    }
+
+    /// <summary>A picture (or a flat colour) on an object that has its rectangle already.</summary>
+    public static UIImage Image(SceneObject o, Color color, float radius = 0f, Texture? texture = null)
+    {
+        var image = o.Add<UIImage>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.Texture = texture;
+        return image;
     }
 
     /// <summary>A flat picture filling its parent, grown by a margin and moved by an offset.</summary>

@@ -40,6 +40,7 @@ public static class FeedingLevelScene
 
         // The feed waits near the bottom of the screen, at its drag depth.
         feed.Transform.Position = cam.ScreenToWorld(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.82f, drag.distance));
+        feed.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
         var sack = feed.Add<MeshRenderer>();
         sack.Mesh = PropsArt.FeedSack();
         sack.SharedMaterial = PropsArt.Body;
@@ -51,7 +52,6 @@ public static class FeedingLevelScene
         var ui = UiArt.Canvas("FeedingCanvas", 5);
         var controller = ui.Add<buttons>();
         drag.levelComplete = Panel(ui, controller);
-        Curtain(ui);
     }
 
     private static Camera BuildCamera(SceneObject root)
@@ -89,6 +89,12 @@ public static class FeedingLevelScene
         zone.Center = new Vector3(0f, 2.9f, -1.4f);
         zone.Size = new Vector3(3.4f, 5.8f, 4.6f);
         zone.Enabled = false;
+        // Hungry sheep wait behind each trough.
+        for (int k = 0; k < 2; k++)
+        {
+            var sheep = Visual(root, "sheep", PropsArt.Sheep(), PropsArt.Body, new Vector3(TroughX[i] - 0.8f + k * 1.6f, 0f, TroughZ + 1.3f));
+            sheep.Transform.EulerAngles = new Vector3(0, (k == 0 ? -12f : 15f) + i * 5f, 0);
+        }
         marker = Visual(root, "greenPlane" + (i + 1), MeshShapes.Plane(3.2f, 1.1f, 1, 1, "fed marker"), PropsArt.FedMarker(),
             new Vector3(TroughX[i], 0.9f, TroughZ));
         marker.SetActive(false);
@@ -109,6 +115,7 @@ public static class FeedingLevelScene
 
         var arrow = SceneObject.Create("arrow", root);
         arrow.Transform.SetPositionAndRotation(new Vector3(feedAt.X - 0.9f, 2.2f, 0f), MathX.FromEuler(CameraPitch, 0f, 90f));
+        arrow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         var a = arrow.Add<SpriteRenderer>();
         a.Collection = PropsArt.HintSprites;
         a.SpriteId = PropsArt.RightArrowSprite;
@@ -135,13 +142,6 @@ public static class FeedingLevelScene
         next.Add<ButtonEffect>();
         complete.SetActive(false);
         return complete;
-    }
-
-    // A dark curtain that lifts in two frames as the barn appears.
-    private static void Curtain(SceneObject canvas)
-    {
-        var img = UiArt.Fill(canvas, "curtain", Color.Hex("#3B2A1A"));
-        img.SceneObject.Add<FadeInFadeOut>();
     }
 
     private static SceneObject Sprite(SceneObject parent, string name, int id, Vector3 local, float size)

@@ -15,7 +15,7 @@ public static partial class FieldLevelScene
     public const float MarketRoadX = -28f;
 
     public static readonly (Vector3 at, float yaw)[] HouseSpots = { (new(-42f, 0, 8f), 90f), (new(-42f, 0, 62f), 90f), (new(-42f, 0, 112f), 90f), (new(-14f, 0, 122f), -90f) };
-    public static readonly Vector3[] SnowmanSpots = { new(-23.5f, 0, 36f), new(-33f, 0, 84f), new(-23.5f, 0, 128f) };
+    public static readonly Vector3[] SnowmanSpots = { new(1.2f, 0, -12f), new(-23.5f, 0, 36f), new(-33f, 0, 84f), new(-23.5f, 0, 128f) };
     public static readonly Vector3[] PenguinSpots = { new(-37f, 0, 28f), new(-35f, 0, 31f), new(-16f, 0, 100f), new(-37f, 0, 136f) };
     public static readonly (Vector3 at, bool barrel)[] BreakableSpots =
     {
@@ -42,7 +42,7 @@ public static partial class FieldLevelScene
         foreach (var at in SnowmanSpots) Snowman(props, at, target, snowmanBurst);
         foreach (var at in PenguinSpots) Penguin(props, at, target);
         foreach (var (at, barrel) in BreakableSpots) Breakable(props, at, barrel ? barrelBurst : crateBurst, barrel);
-        FenceLine(props, new Vector3(-21.8f, 0f, 76f), new Vector3(-21.8f, 0f, 112f));
+        FenceLine(props, new Vector3(-35f, 0f, 90f), new Vector3(-35f, 0f, 126f));
         Pond(props);
         CloudLayer(props);
     }
@@ -165,7 +165,7 @@ public static partial class FieldLevelScene
         body.AngularDrag = 8f;
         var stand = root.Add<SphereCollider>();
         stand.Radius = 0.45f;
-        stand.Center = new Vector3(0, 0.5f, 0);
+        stand.Center = new Vector3(0, 0.52f, 0);
         var watch = root.Add<SphereCollider>();
         watch.IsTrigger = true;
         watch.Radius = 1.1f;

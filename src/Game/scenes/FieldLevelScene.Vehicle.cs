@@ -37,7 +37,7 @@ public static class FieldLevelVehicle
     public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
 
     /// <summary>Puddles where the rows meet the road, at both gates.</summary>
-    public static readonly Vector3[] PuddleSpots = { new(-1.5f, 0f, -20.5f), new(2f, 0f, -21.8f), new(-1f, 0f, 21.5f) };
+    public static readonly Vector3[] PuddleSpots = { new(-1.2f, 0f, -16.5f), new(1.8f, 0f, -14.8f), new(-1f, 0f, 21.5f) };
 
     /// <summary>The two boost pads and the way each points: on past the north gate, and up the market road.</summary>
     public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 27f), 0f), (new(-28f, 0f, -12f), 0f) };
@@ -131,9 +131,10 @@ public static class FieldLevelVehicle
         c.wheelRightFront = fr;
         c.wheelLeftBack = bl;
         c.wheelRightBack = br;
-        // Driving feel: about 10 m/s on the flat, brisk turns, grippy but sliding tyres; the hum tops out near 12 m/s.
+        // Driving feel: about 12 m/s on the flat (a lane of the field in under 4 s), brisk turns, grippy but sliding
+        // tyres; the hum tops out at full speed.
         c.topSpeed = 60;
-        c.horsepower = 300;
+        c.horsepower = 360;
         c.steering = 45;
         c.tireGrip = 1000;
         c.tirePhysicsMat = new PhysicsMaterial(0.6f, 0f) { Name = "tyre" };

@@ -277,6 +277,8 @@ public static partial class FieldLevelScene
             nozzle.Transform.LocalPosition = new Vector3(-14f + k * 7f, 0, (k % 2 == 0 ? -6f : 6f));
             AimAt(nozzle, nozzle.Transform.Position + new Vector3(0, 0.9f, (k % 2 == 0 ? 1f : -1f)));
             Water(nozzle, 120f, 8.5f, 0.32f);
+            // Sprays only while the button is held; the spray object itself stays on after the first press.
+            nozzle.Add<emisionTurnOff>();
         }
         spray.SetActive(false);
 
@@ -504,14 +506,8 @@ public static partial class FieldLevelScene
         return o;
     }
 
-    private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null)
-    {
-        var i = o.Add<UIImage>();
-        i.Color = c;
-        i.CornerRadius = radius;
-        i.Texture = texture;
-        return i;
-    }
+    private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null) =>
+        UiArt.Image(o, c, radius, texture);
 
     private static FieldUi BuildFieldUi(FieldLevelContext ctx)
     {

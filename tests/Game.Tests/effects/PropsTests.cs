@@ -108,3 +108,22 @@ public class PropsTests
         }
     }
 }
+
+public class PlacementTests
+{
+    [Theory]
+    [InlineData(GameScenes.MainMenu, "title", typeof(PlayButtonTween))]
+    [InlineData(GameScenes.FarmMap, "previousButton", typeof(ArrowEffect))]
+    [InlineData(GameScenes.Market, "dropHere", typeof(ScaleBtnEffect))]
+    public void A_built_scene_has_its_effect_on_the_named_object_and_lifts_a_curtain(int scene, string name, Type effect)
+    {
+        using var f = new GameFixture(scene); // the catalogue decorates every scene it builds
+        var o = f.Find(name);
+        Assert.Contains(o.Components, c => c.GetType() == effect);
+        var curtain = f.Find("curtain").Get<UIImage>()!;
+        Assert.Equal(1f, curtain.Color.A);
+        f.Frames(2);
+        Assert.True(curtain.Color.A <= 0f);
+        Assert.NotNull(o.Get<SixFields.Engine.Tweens.ObjectTween>());
+    }
+}

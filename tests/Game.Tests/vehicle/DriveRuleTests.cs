@@ -80,4 +80,24 @@ public class DriveRuleTests
     [InlineData(1.25f, 0.5f)]
     public void Indicator_blink_rises_and_falls_over_half_a_second_each(float seconds, float expected) =>
         Assert.Equal(expected, vehicleController.Blink(seconds), 4);
+
+    public static TheoryData<Vector3, Vector3, float, Vector3> Slerps() => new()
+    {
+        // a quarter turn halfway
+        { new Vector3(10, 0, 0), new Vector3(0, 10, 0), 0.5f, new Vector3(7.0710678f, 7.0710678f, 0) },
+        // the length blends linearly while the direction turns
+        { new Vector3(1, 0, 0), new Vector3(0, 3, 0), 0.5f, new Vector3(1.4142135f, 1.4142135f, 0) },
+        // far from the origin and nearly the same point: on the straight line between them
+        { new Vector3(13.4916f, 0.588f, 50.6631f), new Vector3(13.4916f, 0.5864f, 50.6631f), 0.1f, new Vector3(13.4916f, 0.58784f, 50.6631f) },
+        { new Vector3(41.476463f, 0.66868025f, -49.213173f), new Vector3(41.46667f, 0.66692406f, -49.203228f), 0.1f,
+          Vector3.Lerp(new Vector3(41.476463f, 0.66868025f, -49.213173f), new Vector3(41.46667f, 0.66692406f, -49.203228f), 0.1f) },
+        // t outside 0 … 1 is clamped
+        { new Vector3(2, 0, 0), new Vector3(0, 0, 2), 3f, new Vector3(0, 0, 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slerps))]
+    public void Body_follows_by_angle_and_length_from_the_origin(Vector3 a, Vector3 b, float t, Vector3 expected) =>
+        Assert.True(Vector3.Distance(expected, SixFields.Engine.MathX.Slerp(a, b, t)) < 2e-5f,
+            $"got {SixFields.Engine.MathX.Slerp(a, b, t)}");
 }

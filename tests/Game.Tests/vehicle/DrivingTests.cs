@@ -73,7 +73,7 @@ public class DrivingTests
             g.Frames(1);
             Assert.True(Vector3.Distance(rest, g.Chassis.Position) < 0.002f, "the chassis creeps at rest");
             Assert.True(MathX.Angle(restTurn, g.Chassis.Rotation) < 0.05f, "the chassis turns at rest");
-            Assert.True(Vector3.Distance(visual, g.Car.Transform.Position) < 0.002f, "the body shakes at rest");
+            Assert.True(Vector3.Distance(visual, g.Car.Transform.Position) < 0.002f, $"the body shakes at rest: {visual} to {g.Car.Transform.Position}, chassis {g.Chassis.Position}, frame {i}");
         }
         Assert.Equal(4, g.Car.tiresOnGround);
     }

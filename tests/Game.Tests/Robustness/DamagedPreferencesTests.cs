@@ -1,0 +1,113 @@
+using System.Text;
+
+namespace SixFields.Game.Tests.Robustness;
+
+/// <summary>
+/// The real program started on a preferences file that is damaged, odd or holds values the game never writes:
+/// it plays on with the bot, exits 0 with no failing hook, and leaves a readable file. A damaged file is kept
+/// aside byte for byte and the game starts as on a first run; a good file keeps its values.
+/// </summary>
+public sealed class DamagedPreferencesTests : IDisposable
+{
+    private const int Frames = 4000;
+    private const string Good = "{\"ints\": {\"TotalCoins\": 1250, \"levelNumber\": 1, \"Played\": 1}, \"strings\": {\"control\": \"arrow\", \"Harvester\": \"\"}}";
+
+    private enum Outcome { KeptAside, Loaded }
+
+    private sealed record Case(Func<byte[]> Content, Outcome Outcome, string? LogSays = null, Action<string>? Beside = null, int? CoinsAfter = null);
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    private static byte[] Noise(int length, int seed)
+    {
+        var b = new byte[length];
+        new Random(seed).NextBytes(b);
+        return b;
+    }
+
+    private static string Stages(int code) => string.Join(", ", Keys.Stage.Select(k => $"\"{k}\": {code}"));
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["binary noise"] = new(() => Noise(4096, 1), Outcome.KeptAside),
+        ["a good file cut in half"] = new(() => Utf8(Good[..(Good.Length / 2)]), Outcome.KeptAside),
+        ["an empty file"] = new(() => [], Outcome.KeptAside),
+        ["only white space"] = new(() => Utf8(" \n\t \n"), Outcome.KeptAside),
+        ["a good file followed by zero bytes"] = new(() => [.. Utf8(Good), .. new byte[4096]], Outcome.KeptAside),
+        ["a good file in UTF-16"] = new(() => Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(Good)).ToArray(), Outcome.KeptAside),
+        ["10 MB of noise"] = new(() => Noise(10 << 20, 2), Outcome.KeptAside),
+        ["10 MB of nesting"] = new(() => Utf8(new string('[', 10 << 20)), Outcome.KeptAside),
+        ["10 MB in one good string"] = new(
+            () => Utf8($"{{\"ints\": {{\"TotalCoins\": 1250, \"Played\": 1}}, \"strings\": {{\"control\": \"arrow\", \"notes\": \"{new string('x', 10 << 20)}\"}}}}"),
+            Outcome.Loaded, CoinsAfter: 1250),
+        ["an array at the top"] = new(() => Utf8("[1, 2, 3]"), Outcome.KeptAside),
+        ["a number at the top"] = new(() => Utf8("500"), Outcome.KeptAside),
+        ["\"ints\" as a list"] = new(() => Utf8("{\"ints\": [500, 1], \"strings\": {}}"), Outcome.KeptAside),
+        ["\"strings\" as a number"] = new(() => Utf8("{\"ints\": {\"TotalCoins\": 1250}, \"strings\": 7}"), Outcome.KeptAside),
+        ["single values of the wrong type"] = new(
+            () => Utf8("{\"ints\": {\"TotalCoins\": 1250, \"Played\": true, \"levelNumber\": 1.5, \"levelNumber2\": \"2\", \"cornUnlocked\": 99999999999}, " +
+                       "\"strings\": {\"control\": 5, \"Harvester\": null}}"),
+            Outcome.Loaded, LogSays: "skipped", CoinsAfter: 1250),
+        ["stage code 7 in every stage key"] = new(() => Utf8($"{{\"ints\": {{\"TotalCoins\": 1250, \"Played\": 1, {Stages(7)}}}, \"strings\": {{\"control\": \"arrow\"}}}}"), Outcome.Loaded),
+        ["stage code -1 in every stage key"] = new(() => Utf8($"{{\"ints\": {{\"TotalCoins\": 1250, \"Played\": 1, {Stages(-1)}}}, \"strings\": {{\"control\": \"arrow\"}}}}"), Outcome.Loaded),
+        ["\"Harvester\" garbage on a watered field"] = new(
+            () => Utf8("{\"ints\": {\"TotalCoins\": 1250, \"Played\": 1, \"levelNumber\": 3}, \"strings\": {\"control\": \"arrow\", \"Harvester\": \"garbage\"}}"), Outcome.Loaded),
+        ["\"control\" xyz on a planted field"] = new(
+            () => Utf8("{\"ints\": {\"TotalCoins\": 1250, \"Played\": 1, \"levelNumber\": 1}, \"strings\": {\"control\": \"xyz\", \"Harvester\": \"\"}}"), Outcome.Loaded),
+        ["coins at int.MaxValue with a harvester to buy"] = new(
+            () => Utf8($"{{\"ints\": {{\"TotalCoins\": {int.MaxValue}, \"Played\": 1, \"levelNumber\": 3}}, \"strings\": {{\"control\": \"arrow\", \"Harvester\": \"\"}}}}"), Outcome.Loaded),
+        ["coins at int.MinValue with a harvester to rent"] = new(
+            () => Utf8($"{{\"ints\": {{\"TotalCoins\": {int.MinValue}, \"Played\": 1, \"levelNumber\": 3}}, \"strings\": {{\"control\": \"arrow\", \"Harvester\": \"\"}}}}"), Outcome.Loaded),
+        ["a good file beside a leftover temp file of noise"] = new(
+            () => Utf8(Good), Outcome.Loaded, Beside: dir => File.WriteAllBytes(Path.Combine(dir, "preferences.json.tmp"), Noise(3000, 3)), CoinsAfter: 1250),
+    };
+
+    public static TheoryData<string> CaseNames() => new(Cases.Keys);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("sixfields-prefs-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void The_game_starts_plays_and_exits_0_on_an_odd_preferences_file(string name)
+    {
+        var c = Cases[name];
+        var original = c.Content();
+        var file = Path.Combine(_dir, "preferences.json");
+        File.WriteAllBytes(file, original);
+        c.Beside?.Invoke(_dir);
+
+        var (exit, run) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(2), "--autoplay", "--frames", Frames.ToString(), "--seed", "7");
+        using (run)
+        {
+            var log = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+            string context = $"case {name}; exit {exit}\nstderr: {run.Errors}\nlog:\n{string.Join("\n", log.Where(l => !l.StartsWith("autoplay:")).TakeLast(20))}";
+            Assert.True(exit == 0, context);
+            Assert.True(run.Errors.Trim() == "", context);
+            Assert.True(ChildGame.HookErrors(_dir).Length == 0, context);
+            Assert.True(log.Any(l => l.StartsWith("autoplay: frame ")), "the bot never acted: " + context);
+
+            var problem = StoredState.ShapeProblem(File.ReadAllText(file), out var ints, out var strings);
+            Assert.True(problem == null, $"preferences.json after the run: {problem}; {context}");
+
+            var aside = Directory.GetFiles(_dir, "preferences.json.damaged-*");
+            if (c.Outcome == Outcome.KeptAside)
+            {
+                Assert.True(aside.Length == 1, $"{aside.Length} damaged copies kept; {context}");
+                Assert.True(File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(original), "the copy kept aside differs from the damaged file");
+                Assert.Single(log, l => l.Contains("is damaged") && l.Contains(Path.GetFileName(aside[0])));
+                // A first run's start: the grant and the default steering scheme.
+                Assert.Equal(500, ints.GetValueOrDefault(Keys.TotalCoins));
+                Assert.Equal(Keys.ControlArrow, strings.GetValueOrDefault(Keys.Control));
+            }
+            else
+            {
+                Assert.True(aside.Length == 0, $"a readable file was put aside; {context}");
+                Assert.DoesNotContain(log, l => l.Contains("is damaged"));
+            }
+            if (c.LogSays != null) Assert.Contains(log, l => l.Contains(c.LogSays));
+            if (c.CoinsAfter != null) Assert.Equal(c.CoinsAfter, ints.GetValueOrDefault(Keys.TotalCoins));
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace SixFields.Game.Tests.Robustness;
+
+/// <summary>
+/// The bot plays the real program on one data folder and the process is killed outright (SIGKILL) at seeded moments,
+/// twenty times, each run going on from what the last left. After every kill the preferences file, if there is one,
+/// must read back whole and hold only values the game writes; a temp file left by the kill must not disturb the next start.
+/// </summary>
+public sealed class KillTests : IDisposable
+{
+    private const int Seed = 6_2026;
+    private const int Runs = 20;
+    private static readonly TimeSpan LineWaitCap = TimeSpan.FromSeconds(15);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("sixfields-kill-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Twenty_hard_kills_at_random_moments_of_an_autoplay_run_never_leave_a_damaged_or_impossible_store()
+    {
+        var rng = new Random(Seed);
+        var prefs = Path.Combine(_dir, "preferences.json");
+        var history = new List<string>();
+        for (int run = 0; run < Runs; run++)
+        {
+            using var game = ChildGame.Start(_dir, "--autoplay", "--seed", (run + 1).ToString());
+            var clock = Stopwatch.StartNew();
+            string moment;
+            if (run % 2 == 0)
+            {
+                // By the clock, spread evenly over 0.3 … 4 s: start-up, the menu's first grant, the map, the planting save.
+                double at = 0.3 + 3.7 * (run / 2 + rng.NextDouble()) / (Runs / 2);
+                Thread.Sleep(TimeSpan.FromSeconds(at));
+                moment = $"{at:0.00} s";
+            }
+            else
+            {
+                // Just after one of the bot's next decisions: a drag, a tap or a sale is a few frames from a save.
+                int k = rng.Next(1, 7);
+                int ms = rng.Next(0, 80);
+                while (game.BotLines < k && !game.HasExited && clock.Elapsed < LineWaitCap) Thread.Sleep(2);
+                Thread.Sleep(ms);
+                moment = $"{ms} ms after decision {k} ({clock.Elapsed.TotalSeconds:0.0} s)";
+            }
+            bool exitedByItself = game.HasExited;
+            game.Kill();
+            string tmpNote = File.Exists(prefs + ".tmp") ? ", temp file left" : "";
+            if (tmpNote == "" && run % 4 == 3 && File.Exists(prefs))
+            {
+                // Kills seldom land inside a write: every fourth run leaves what one would, a half-written temp file.
+                var bytes = File.ReadAllBytes(prefs);
+                File.WriteAllBytes(prefs + ".tmp", bytes[..(bytes.Length / 2)]);
+                tmpNote = ", half-written temp file put beside it";
+            }
+            history.Add($"run {run}: killed {moment}{(exitedByItself ? " (had already exited)" : "")}{tmpNote}");
+            string context = string.Join("\n", history);
+
+            Assert.True(!exitedByItself || game.ExitCode == 0, $"exit {game.ExitCode} before the kill\n{game.Errors}\n{context}");
+            Assert.True(game.Errors.Trim() == "", $"standard error: {game.Errors}\n{context}");
+            var log = File.Exists(Path.Combine(_dir, "log.txt")) ? File.ReadAllLines(Path.Combine(_dir, "log.txt")) : [];
+            Assert.True(!log.Any(l => l.StartsWith("error in ", StringComparison.Ordinal)), "a hook failed:\n" + string.Join("\n", log.Where(l => l.StartsWith("error in "))) + "\n" + context);
+            Assert.True(!log.Any(l => l.Contains("is damaged")), "the start found the file left by the last kill damaged\n" + context);
+            Assert.True(Directory.GetFiles(_dir, "preferences.json.damaged-*").Length == 0, "a damaged copy was kept aside\n" + context);
+            CheckStore(prefs, context);
+        }
+
+        // The folder the kills left still starts, plays and saves cleanly.
+        var (exit, last) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(2), "--autoplay", "--frames", "600", "--seed", "99");
+        using (last)
+        {
+            Assert.True(exit == 0, $"exit {exit}\n{last.Errors}");
+            Assert.Empty(ChildGame.HookErrors(_dir));
+            Assert.True(File.Exists(prefs), "no preferences file after a clean run");
+            CheckStore(prefs, string.Join("\n", history));
+        }
+    }
+
+    private static void CheckStore(string prefs, string context)
+    {
+        if (!File.Exists(prefs)) return;
+        var problem = StoredState.ShapeProblem(File.ReadAllText(prefs), out var ints, out var strings);
+        Assert.True(problem == null, $"preferences.json: {problem}\n{context}");
+        var bad = StoredState.Unwritable(ints, strings);
+        Assert.True(bad.Count == 0, "values the game never writes: " + string.Join("; ", bad) + "\n" + context);
+    }
+}
