@@ -276,29 +276,8 @@ internal sealed class HeadlessGame : IDisposable
     public Runtime Runtime { get; }
     public IBackend? Backend { get; }
 
-    /// <summary>The run-wide values back to what a new process starts with (several runs share this process).</summary>
-    private static void ResetRunValues()
-    {
-        selectionOfField.field = "";
-        ColliderDetectionForMesh.cuttedwheat = 0;
-        ColliderDetectionForMesh.seedQuantity = 0;
-        ColliderDetectionForMesh.seedBeforeQuantity = 0;
-        ColliderDetectionForMesh.isLevelCompleted = false;
-        ColliderDetectionForMesh.arrowDisable = false;
-        buttons.waterPressed = false;
-        buttons.levelScore = 150;
-        buttons.levelN = 0;
-        buttons.tractorOn = false;
-        buttons.isAuto = false;
-        wateringPlants.counter = 0;
-        Drag.setPosOnUP = default;
-        BgSoundController.instance = null;
-        GameManager.instance = null;
-        AdService.NoAdsThisRun = false;
-        GameSettings.Reset();
-        SecondAdNetwork.Reset();
-        TipCard.Reset();
-    }
+    /// <summary>Every run-wide value back to what a new process starts with.</summary>
+    private static void ResetRunValues() => RunValues.ResetForNewRun();
 
     public void Dispose()
     {
