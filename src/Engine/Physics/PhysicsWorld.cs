@@ -360,11 +360,19 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         c.SeenEpoch = _epoch;
         c.SeenVersion = t.Version;
+        bool editedShape = c.ShapeDirty;
         var scale = t.LossyScale;
         if (scale != c.SeenScale) c.ShapeDirty = true;
         if (owner == null)
         {
-            if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
+            // A static box or sphere that only grew or shrank (a puddle spreading) keeps its native body.
+            if (!editedShape && c.ShapeDirty && c.StaticHolder != null && c.ResizeInPlace(scale))
+            {
+                c.SeenScale = scale;
+                c.ShapeDirty = false;
+                PlaceStatic(c);
+            }
+            else if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
             else PlaceStatic(c);
         }
         else if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
