@@ -29,18 +29,8 @@ public sealed class CoreBench : IBenchmark
         using var rt = new Runtime(new RuntimeOptions { Catalogue = catalogue });
         rt.LoadNow(0);
         rt.RunFrames(3000);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++) rt.RunFrame(Runtime.HeadlessFrame);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var times = new List<double>(Frames);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            sw.Restart();
-            rt.RunFrame(Runtime.HeadlessFrame);
-            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
-        }
-        report("core.frame_us", Measure.Median(times), "us");
-        report("core.frame_bytes", (double)bytes / Frames, "bytes");
+        var (us, bytes) = Measure.SteadyFrames(rt, Frames);
+        report("core.frame_us", us, "us");
+        report("core.frame_bytes", bytes, "bytes");
     }
 }

@@ -45,6 +45,23 @@ public static class Program
 /// <summary>Helpers for steady measurements.</summary>
 public static class Measure
 {
+    /// <summary>Steady headless frames: bytes per frame over one window, then the median microseconds of another.</summary>
+    public static (double medianUs, double bytesPerFrame) SteadyFrames(SixFields.Engine.Runtime rt, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) rt.RunFrame(SixFields.Engine.Runtime.HeadlessFrame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var times = new List<double>(frames);
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            rt.RunFrame(SixFields.Engine.Runtime.HeadlessFrame);
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
+        }
+        return (Median(times), (double)bytes / frames);
+    }
+
     public static double Median(List<double> xs)
     {
         xs.Sort();

@@ -33,19 +33,8 @@ public sealed class VehicleBench : IBenchmark
         pad.PadAxes[(int)PadAxis.LeftX] = 0.5f;
         rt.RunFrames(600);
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++) rt.RunFrame(Runtime.HeadlessFrame);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        var times = new List<double>(Frames);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            sw.Restart();
-            rt.RunFrame(Runtime.HeadlessFrame);
-            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
-        }
-        report("vehicle.frame_us", Measure.Median(times), "us");
-        report("vehicle.frame_bytes", (double)bytes / Frames, "bytes");
+        var (us, bytes) = Measure.SteadyFrames(rt, Frames);
+        report("vehicle.frame_us", us, "us");
+        report("vehicle.frame_bytes", bytes, "bytes");
     }
 }

@@ -33,28 +33,7 @@ public sealed class GameFixture : IDisposable
     public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object named '{name}'");
 
     /// <summary>Every run-wide value back to what a new process starts with.</summary>
-    public static void ResetRunValues()
-    {
-        selectionOfField.field = "";
-        ColliderDetectionForMesh.cuttedwheat = 0;
-        ColliderDetectionForMesh.seedQuantity = 0;
-        ColliderDetectionForMesh.seedBeforeQuantity = 0;
-        ColliderDetectionForMesh.isLevelCompleted = false;
-        ColliderDetectionForMesh.arrowDisable = false;
-        buttons.waterPressed = false;
-        buttons.levelScore = 150;
-        buttons.levelN = 0;
-        buttons.tractorOn = false;
-        buttons.isAuto = false;
-        wateringPlants.counter = 0;
-        Drag.setPosOnUP = default;
-        BgSoundController.instance = null;
-        GameManager.instance = null;
-        AdService.NoAdsThisRun = false;
-        GameSettings.Reset();
-        SecondAdNetwork.Reset();
-        TipCard.Reset();
-    }
+    public static void ResetRunValues() => RunValues.ResetForNewRun();
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -92,6 +92,20 @@ public abstract class Collider : Component
     /// <param name="bake">transform from the collider's scaled frame into the holder body's frame, baked into triangle vertices</param>
     internal abstract void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex);
 
+    /// <summary>Sets the built native shape to a new scale without making new shapes; false when it cannot.</summary>
+    internal virtual bool ResizeInPlace(Vector3 scale) => false;
+
+    /// <summary>The one wrapped native shape of a static box or sphere, with its inner shape.</summary>
+    private protected bool SingleWrapped<T>(out OwnedShape wrapper, out T inner) where T : RigidBodyShape
+    {
+        wrapper = null!;
+        inner = null!;
+        if (Shapes.Count != 1 || Shapes[0] is not OwnedShape os || os.OriginalShape is not T shape) return false;
+        wrapper = os;
+        inner = shape;
+        return true;
+    }
+
     /// <summary>The local centre of the shape (before scale).</summary>
     internal abstract Vector3 LocalCenter { get; }
 
@@ -133,6 +147,15 @@ public sealed class SphereCollider : Collider
         into.Add(new SphereShape(MathF.Max(_radius * s, 1e-4f)));
         convex = true;
     }
+
+    internal override bool ResizeInPlace(Vector3 scale)
+    {
+        if (!SingleWrapped<SphereShape>(out var wrapper, out var sphere)) return false;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        sphere.Radius = MathF.Max(_radius * s, 1e-4f);
+        wrapper.Translation = _center * scale; // also refreshes the wrapper from its inner shape
+        return true;
+    }
 }
 
 /// <summary>A box of <see cref="Size"/> (full extents) around <see cref="Center"/> (local), scaled with the object.</summary>
@@ -151,6 +174,15 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Abs(_size * scale);
         into.Add(new BoxShape(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f)));
         convex = true;
+    }
+
+    internal override bool ResizeInPlace(Vector3 scale)
+    {
+        if (!SingleWrapped<BoxShape>(out var wrapper, out var box)) return false;
+        var s = Vector3.Abs(_size * scale);
+        box.Size = new Vector3(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f));
+        wrapper.Translation = _center * scale; // also refreshes the wrapper from its inner shape
+        return true;
     }
 }
 

@@ -109,8 +109,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         EndPairsOf(c);
         DetachCollider(c);
         if (c.Registered) { c.Registered = false; _removedCount++; }
+        // Only bodies decide which body a collider belongs to: losing one collider leaves every other one where it is,
+        // so their unchanged fast entries stay (a cut crop piece must not resync thousands of colliders).
         _needsSync = true;
-        _epoch++;
     }
 
     internal void BodyChanged(RigidBody b) => _needsSync = true;
@@ -360,11 +361,19 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         c.SeenEpoch = _epoch;
         c.SeenVersion = t.Version;
+        bool editedShape = c.ShapeDirty;
         var scale = t.LossyScale;
         if (scale != c.SeenScale) c.ShapeDirty = true;
         if (owner == null)
         {
-            if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
+            // A static box or sphere that only grew or shrank (a puddle spreading) keeps its native body.
+            if (!editedShape && c.ShapeDirty && c.StaticHolder != null && c.ResizeInPlace(scale))
+            {
+                c.SeenScale = scale;
+                c.ShapeDirty = false;
+                PlaceStatic(c);
+            }
+            else if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
             else PlaceStatic(c);
         }
         else if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
@@ -395,11 +404,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                     _fast[col.FastIndex] = new FastEntry { Epoch = -1 };
                     _colliders.Add(col); break;
                 case RigidBody rb when !rb.Registered:
-                    rb.World = this; rb.Registered = true; _bodies.Add(rb); break;
+                    rb.World = this; rb.Registered = true; _bodies.Add(rb);
+                    _epoch++; // a new body may take over colliders below it
+                    break;
                 case BallSocketJoint j when !j.Registered:
                     j.World = this; j.Registered = true; _joints.Add(j); break;
             }
-            _epoch++;
         }
         _pending.RemoveRange(kept, _pending.Count - kept);
     }

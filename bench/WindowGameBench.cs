@@ -1,0 +1,385 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using SixFields.Engine;
+using SixFields.Engine.Desktop;
+using SixFields.Engine.Rendering;
+using SixFields.Game;
+using SixFields.Game.Autoplay;
+using EngineMaterial = SixFields.Engine.Rendering.Material;
+using EngineMesh = SixFields.Engine.Rendering.Mesh;
+
+namespace SixFields.Bench;
+
+/// <summary>
+/// The game in a real window (under Xvfb when there is no display): the field level during the harvest of
+/// field1 against a bare Raylib-cs loop drawing the same meshes and sprites, and the main menu's first frame
+/// against a bare window's. Every side is a child process of this program (Raylib wants its own main thread,
+/// and the software renderer's thread count must be in the environment at start), each with LP_NUM_THREADS=4.
+/// </summary>
+public sealed class WindowGameBench : IBenchmark
+{
+    public string Name => "window";
+
+    private const string RoleVariable = "SIXFIELDS_BENCH_WINDOW";
+    private const int SettleFrames = 60;
+    private const int TimedFrames = 480;
+    private const int Rounds = 2;
+
+    public void Run(Action<string, double, string> report)
+    {
+        string? role = Environment.GetEnvironmentVariable(RoleVariable);
+        if (!string.IsNullOrEmpty(role))
+        {
+            Child(role, report);
+            return;
+        }
+        var display = XDisplay.Acquire(out var why);
+        if (display == null)
+        {
+            Console.Error.WriteLine($"window: not measured ({why})");
+            return;
+        }
+        var ours = new List<double>();
+        var floor = new List<double>();
+        var menu = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < Rounds; i++)
+        {
+            if (Once(display, "field", "frame_ms") is not double a || Once(display, "floor", "frame_ms") is not double b) return;
+            ours.Add(a);
+            floor.Add(b);
+            if (Once(display, "menu", "startup_ms") is not double c || Once(display, "bare", "startup_ms") is not double d) return;
+            menu.Add(c);
+            bare.Add(d);
+        }
+        double frame = Measure.Median(ours), floorFrame = Measure.Median(floor);
+        double start = Measure.Median(menu), bareStart = Measure.Median(bare);
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"window: field level {frame:F2} ms against the floor's {floorFrame:F2} ms; main menu's first frame {start:F0} ms against a bare window's {bareStart:F0} ms"));
+        report("window.frame_ms", frame, "ms");
+        report("window.floor_frame_ms", floorFrame, "ms");
+        report("window.frame_ratio", floorFrame > 0 ? frame / floorFrame : 0, "x");
+        report("window.fps", frame > 0 ? 1000.0 / frame : 0, "fps");
+        report("startup.ms", start, "ms");
+        report("startup.bare_ms", bareStart, "ms");
+        report("startup.ratio", bareStart > 0 ? start / bareStart : 0, "x");
+    }
+
+    /// <summary>Runs one side as a child of this program and reads its one figure back.</summary>
+    private static double? Once(string display, string role, string figure)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SixFields.Bench.dll"));
+        psi.ArgumentList.Add("window");
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        psi.Environment["vblank_mode"] = "0";
+        psi.Environment[RoleVariable] = role;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { try { p.Kill(true); } catch (InvalidOperationException) { } p.WaitForExit(); }
+        foreach (var line in e.Result.Split('\n'))
+            if (line.StartsWith("window:", StringComparison.Ordinal)) Console.Error.WriteLine(line);
+        var m = Regex.Match(o.Result, "child\\." + figure + " ([0-9.]+)");
+        if (p.ExitCode != 0 || !m.Success)
+        {
+            Console.Error.WriteLine($"window: the {role} side failed (exit {p.ExitCode}): {e.Result.Trim()}");
+            return null;
+        }
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private static void Child(string role, Action<string, double, string> report)
+    {
+        switch (role)
+        {
+            case "field": FieldInWindow(report); break;
+            case "floor": Floor(report); break;
+            case "menu": MenuStart(report); break;
+            case "bare": BareStart(report); break;
+            default: throw new InvalidOperationException($"unknown window role '{role}'");
+        }
+    }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    // ---- our side: the field level in the window, the bot harvesting, uncapped ----
+
+    private static void FieldInWindow(Action<string, double, string> report)
+    {
+        using var game = new HeadlessGame(GameBench.HarvestReady, Open(0));
+        var rt = game.Runtime;
+        AutoplayBot.Attach(rt);
+        rt.LoadNow(GameScenes.FieldLevel);
+        var d = (DesktopRenderer)rt.Backend.Renderer;
+        var times = new List<double>(TimedFrames);
+        long b0 = 0, calls = 0;
+        // Whole 1/60 s frames, as headless: the floor replays what the same frames drew in a headless run.
+        for (int i = 0; i < SettleFrames + TimedFrames && !rt.QuitRequested; i++)
+        {
+            if (i == SettleFrames + TimedFrames / 2) b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rt.RunFrame(Runtime.HeadlessFrame);
+            if (i < SettleFrames) continue;
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            calls += d.MeshDrawCalls;
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (TimedFrames / 2.0);
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"window: field level: {calls / (double)TimedFrames:F1} mesh draw calls a frame, {ColliderDetectionForMesh.cuttedwheat} pieces left to cut at the end, {bytes:F0} B/frame, scene {rt.SceneIndex}"));
+        report("child.frame_ms", Measure.Median(times), "ms");
+    }
+
+    private static Func<Engine.Platform.GameLog, IBackend> Open(int targetFps) => log =>
+        DesktopBackend.TryOpen(new DesktopOptions { TargetFrameRate = targetFps, NoSound = true }, log, out var error)
+        ?? throw new InvalidOperationException(error);
+
+    // ---- the floor: what the field level draws at mid-harvest, drawn by a plain Raylib-cs loop ----
+
+    private sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public EngineMaterial Material = null!;
+        public readonly List<Matrix4x4> Placements = new();
+    }
+
+    private struct Quad
+    {
+        public Texture Texture;
+        public Vector3 A, B, C, D;
+        public float U0, U1, VTop, VBottom;
+        public Color32 Tint;
+    }
+
+    private sealed class View
+    {
+        public Matrix4x4 Projection, Look;
+        public Vector3 Eye;
+        public Engine.Rendering.Color Sky;
+        public bool ClearColour;
+        public float FogStart, Far;
+        public readonly List<Batch> Batches = new();
+        public readonly List<Quad> Quads = new();
+        public int Skipped;
+    }
+
+    /// <summary>
+    /// Plays the field level headless for the frames our side runs and keeps, frame by frame, what each camera
+    /// saw: the opaque meshes grouped by mesh and material, and the sprites as quads.
+    /// Trails, particles, see-through meshes, world text and the HUD are left out, so the floor is lower.
+    /// </summary>
+    private static List<List<View>> Snapshots()
+    {
+        using var game = new HeadlessGame(GameBench.HarvestReady);
+        var rt = game.Runtime;
+        AutoplayBot.Attach(rt);
+        rt.LoadNow(GameScenes.FieldLevel);
+        var frames = new List<List<View>>(SettleFrames + TimedFrames);
+        for (int i = 0; i < SettleFrames + TimedFrames; i++)
+        {
+            rt.RunFrame(Runtime.HeadlessFrame);
+            frames.Add(Snapshot(rt));
+        }
+        Console.Error.WriteLine(FormattableString.Invariant($"window: floor: {ColliderDetectionForMesh.cuttedwheat} pieces left to cut at the end of the headless run"));
+        return frames;
+    }
+
+    private static List<View> Snapshot(Runtime rt)
+    {
+        var world = rt.Rendering;
+        var views = new List<View>();
+        foreach (var cam in world.CamerasInDrawOrder())
+        {
+            float aspect = 1280f / 720f, near = cam.Near, far = MathF.Max(cam.Far, cam.Near + 1e-3f);
+            var t = cam.Transform;
+            var eye = GpuSpace.Point(t.Position);
+            var v = new View
+            {
+                Projection = cam.Orthographic
+                    ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
+                    : Raymath.MatrixPerspective(cam.FieldOfView * MathX.Deg2Rad, aspect, near, far),
+                Look = Raymath.MatrixLookAt(eye, eye + GpuSpace.Point(t.Forward), GpuSpace.Point(t.Up)),
+                Eye = eye,
+                Sky = cam.ClearColor,
+                ClearColour = cam.Clear == CameraClear.Color,
+                FogStart = cam.FogStart,
+                Far = far,
+            };
+            var frustum = cam.Frustum;
+            var byKey = new Dictionary<(EngineMesh, EngineMaterial), Batch>();
+            foreach (var r in world.Renderers)
+            {
+                if (!r.IsVisible || !r.TryGetWorldBounds(out var b) || !frustum.Intersects(b)) continue;
+                if (r is MeshRenderer mr && mr.Mesh != null && mr.GetSharedMaterial(0) is { Blend: Engine.Rendering.BlendMode.Opaque } mat)
+                {
+                    if (!byKey.TryGetValue((mr.Mesh, mat), out var batch))
+                    {
+                        byKey[(mr.Mesh, mat)] = batch = new Batch { Mesh = mr.Mesh, Material = mat };
+                        v.Batches.Add(batch);
+                    }
+                    batch.Placements.Add(GpuSpace.Model(mr.Transform.LocalToWorld));
+                }
+                else if (r is SpriteRenderer s && s.Sprite is { } sprite && s.TryGetLocalCorners(out var bl, out var br, out var tr, out var tl))
+                {
+                    var m = s.Transform.LocalToWorld;
+                    var coll = s.Collection!;
+                    float tw = coll.Texture.Width, th = coll.Texture.Height;
+                    v.Quads.Add(new Quad
+                    {
+                        Texture = coll.Texture,
+                        A = GpuSpace.Point(Vector3.Transform(bl, m)), B = GpuSpace.Point(Vector3.Transform(br, m)),
+                        C = GpuSpace.Point(Vector3.Transform(tr, m)), D = GpuSpace.Point(Vector3.Transform(tl, m)),
+                        U0 = sprite.Rect.X / tw, U1 = sprite.Rect.Right / tw, VTop = sprite.Rect.Y / th, VBottom = sprite.Rect.Bottom / th,
+                        Tint = s.Color,
+                    });
+                }
+                else v.Skipped++;
+            }
+            views.Add(v);
+        }
+        return views;
+    }
+
+    private static unsafe void Floor(Action<string, double, string> report)
+    {
+        var frames = Snapshots();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Six Fields");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DesktopBackend.NoDisplayMessage);
+        Raylib.SetTargetFPS(0);
+        var gpu = new GpuCache();
+        var lit = new LitShader(false);
+        var inst = new LitShader(true);
+        var surface = Raylib.LoadMaterialDefault();
+        // Placements as arrays and meshes on the GPU before the loop, so the loop only draws.
+        var uploaded = new List<List<(Raylib_cs.Mesh mesh, Matrix4x4[] placements, EngineMaterial mat)>>(frames.Count);
+        foreach (var views in frames)
+            foreach (var v in views)
+            {
+                var list = new List<(Raylib_cs.Mesh, Matrix4x4[], EngineMaterial)>();
+                foreach (var b in v.Batches) list.Add((gpu.MeshOf(b.Mesh), b.Placements.ToArray(), b.Material));
+                uploaded.Add(list);
+                foreach (var q in v.Quads) gpu.TextureOf(q.Texture);
+            }
+        long calls = 0, quads = 0, skipped = 0;
+        var times = new List<double>(TimedFrames);
+        int at = 0;
+        for (int f = 0; f < frames.Count && !Raylib.WindowShouldClose(); f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var views = frames[f];
+            bool timed = f >= SettleFrames;
+            Raylib.BeginDrawing();
+            for (int i = 0; i < views.Count; i++)
+            {
+                var v = views[i];
+                var meshes = uploaded[at++];
+                if (timed) { quads += v.Quads.Count; skipped += v.Skipped; }
+                Rlgl.DrawRenderBatchActive();
+                if (v.ClearColour) Raylib.ClearBackground(RaylibDraw2D.ToRaylib(v.Sky));
+                Rlgl.SetMatrixProjection(v.Projection);
+                Rlgl.SetMatrixModelView(v.Look);
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                var fog = new Vector4(v.Sky.R, v.Sky.G, v.Sky.B, v.FogStart < 1f ? 1f : 0f);
+                var fogRange = new Vector2(v.FogStart * v.Far, v.Far);
+                lit.SetScene(GpuSpace.Point(DesktopRenderer.SunDirection), DesktopRenderer.SunColor, DesktopRenderer.Ambient, v.Eye, fog, fogRange);
+                inst.SetScene(GpuSpace.Point(DesktopRenderer.SunDirection), DesktopRenderer.SunColor, DesktopRenderer.Ambient, v.Eye, fog, fogRange);
+                foreach (var (mesh, placements, mat) in meshes)
+                {
+                    var shader = placements.Length >= DesktopRenderer.InstancingThreshold ? inst : lit;
+                    var main = mat.MainTextureSlot;
+                    surface.Shader = shader.Shader;
+                    surface.Maps[0].Texture = gpu.TextureOf(main.Texture);
+                    surface.Maps[0].Color = RaylibDraw2D.ToRaylib(mat.Color);
+                    var e = mat.EmissionColor;
+                    shader.SetSurface(new Vector4(e.R * e.A, e.G * e.A, e.B * e.A, 1f), main.Offset, main.Scale, mat.Lit);
+                    if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+                    else Rlgl.EnableBackfaceCulling();
+                    if (shader == inst)
+                    {
+                        Raylib.DrawMeshInstanced(mesh, surface, placements, placements.Length);
+                        if (timed) calls++;
+                    }
+                    else
+                        foreach (var p in placements) { Raylib.DrawMesh(mesh, surface, p); if (timed) calls++; }
+                }
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                foreach (var q in v.Quads)
+                {
+                    Rlgl.SetTexture(gpu.TextureOf(q.Texture).Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
+                    Rlgl.TexCoord2f(q.U0, q.VBottom); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+                    Rlgl.TexCoord2f(q.U1, q.VBottom); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+                    Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+                    Rlgl.TexCoord2f(q.U0, q.VTop); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+                    Rlgl.End();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(0);
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+            }
+            Raylib.EndDrawing();
+            if (timed) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"window: floor: {calls / (double)TimedFrames:F1} mesh draw calls, {quads / (double)TimedFrames:F1} sprite quads and {skipped / (double)TimedFrames:F1} other renderers left out a frame"));
+        report("child.frame_ms", Measure.Median(times), "ms");
+        lit.Dispose();
+        inst.Dispose();
+        gpu.Dispose();
+        Raylib.MemFree(surface.Maps);
+        Raylib.CloseWindow();
+    }
+
+    // ---- start-up: the main menu's first presented frame, and a bare window's ----
+
+    private static void MenuStart(Action<string, double, string> report)
+    {
+        // As the executable starts: data folder, store, window at 60 frames a second, the main menu, one frame.
+        double atMain = SinceProcessStart();
+        double window = 0;
+        var open = Open(60);
+        using var game = new HeadlessGame(null, log =>
+        {
+            long w0 = Stopwatch.GetTimestamp();
+            var backend = open(log);
+            window = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+            return backend;
+        });
+        var rt = game.Runtime;
+        double beforeLoad = SinceProcessStart();
+        rt.LoadNow(GameScenes.MainMenu);
+        double beforeFrame = SinceProcessStart();
+        rt.RunFrame(Runtime.HeadlessFrame);
+        double first = SinceProcessStart();
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"window: main menu start-up: {atMain:F0} ms to our first line, {window:F0} ms opening the window and renderer, {beforeLoad - atMain - window:F0} ms store and runtime, {beforeFrame - beforeLoad:F0} ms building the scene, {first - beforeFrame:F0} ms the first frame"));
+        report("child.startup_ms", first, "ms");
+    }
+
+    private static void BareStart(Action<string, double, string> report)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Six Fields");
+        Raylib.SetTargetFPS(60);
+        double opened = SinceProcessStart();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(126, 200, 240, 255));
+        Raylib.EndDrawing();
+        double first = SinceProcessStart();
+        Console.Error.WriteLine(FormattableString.Invariant($"window: bare start-up: {opened:F0} ms to an open window, {first:F0} ms to its first frame"));
+        report("child.startup_ms", first, "ms");
+        Raylib.CloseWindow();
+    }
+}
