@@ -77,6 +77,11 @@ public sealed class AppServices
             _rt.Log.Line($"screenshot name \"{fileName}\" refused: a plain file name is needed");
             return false;
         }
+        if (_rt.Backend.Window == null)
+        {
+            // Nothing is drawn without a window: say so, and leave no empty screenshots folder behind.
+            return _rt.Backend.Renderer.RequestScreenshot(Path.GetFullPath(Path.Combine(ScreenshotsDir, name)));
+        }
         try { Directory.CreateDirectory(ScreenshotsDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
