@@ -171,20 +171,20 @@ public static class RenderTestScene
     {
         var canvas = SceneObject.Create("test canvas");
         canvas.Add<Canvas>();
-        var panel = UiRect(canvas, "panel", new Vector2(0, 0), new Vector2(30, 30), new Vector2(420, 200));
+        var panel = UIRect.Create(canvas, "panel", new Vector2(0, 0), new Vector2(30, 30), new Vector2(420, 200));
         UiImage(panel, Color.Hex("#FFF7E6"), 16);
-        var label = UiRect(panel, "label", new Vector2(0, 1), new Vector2(20, -20), new Vector2(380, 40));
+        var label = UIRect.Create(panel, "label", new Vector2(0, 1), new Vector2(20, -20), new Vector2(380, 40));
         var text = label.Add<UIText>();
         text.Text = "Not clicked yet";
         text.FontSize = 28;
         text.Color = Color.Hex("#3B2A1A");
-        var frame = UiRect(panel, "bar frame", new Vector2(0, 1), new Vector2(16, -76), new Vector2(308, 32));
+        var frame = UIRect.Create(panel, "bar frame", new Vector2(0, 1), new Vector2(16, -76), new Vector2(308, 32));
         UiImage(frame, Color.Hex("#7A4E2D"), 8);
-        var bar = UiRect(panel, "progressbar", new Vector2(0, 1), new Vector2(20, -80), new Vector2(0, 24));
+        var bar = UIRect.Create(panel, "progressbar", new Vector2(0, 1), new Vector2(20, -80), new Vector2(0, 24));
         UiImage(bar, Color.Hex("#4CAF50"), 6);
-        var button = UiRect(panel, "button", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 64));
+        var button = UIRect.Create(panel, "button", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 64));
         UiImage(button, Color.Hex("#F0A030"), 14);
-        var caption = UiRect(button, "caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 64));
+        var caption = UIRect.Create(button, "caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 64));
         var ct = caption.Add<UIText>();
         ct.Text = "Click me";
         ct.FontSize = 28;
@@ -193,17 +193,6 @@ public static class RenderTestScene
         clicker.Label = text;
         clicker.Bar = bar.Get<UIRect>();
         button.Add<UIButton>().OnClick(clicker, nameof(Clicker.Clicked));
-    }
-
-    private static SceneObject UiRect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = SceneObject.Create(name, parent);
-        var r = o.Add<UIRect>();
-        r.Anchor = anchor;
-        r.Pivot = anchor;
-        r.Size = size;
-        r.Position = position;
-        return o;
     }
 
     private static void UiImage(SceneObject o, Color c, float radius)

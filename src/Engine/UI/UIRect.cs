@@ -23,6 +23,18 @@ public sealed class UIRect : Component
         set { var p = Transform.LocalPosition; Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z); }
     }
 
+    /// <summary>A new object under a parent holding a rectangle anchored at one point (pivot there too unless given).</summary>
+    public static SceneObject Create(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = SceneObject.Create(name, parent);
+        var r = o.Add<UIRect>();
+        r.Anchor = anchor;
+        r.Pivot = pivot ?? anchor;
+        r.Size = size;
+        r.Position = position;
+        return o;
+    }
+
     /// <summary>Both anchors at one point.</summary>
     public Vector2 Anchor { set { AnchorMin = value; AnchorMax = value; } }
 

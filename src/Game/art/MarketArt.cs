@@ -575,15 +575,8 @@ public static class MarketUi
         return o;
     }
 
-    public static SceneObject Rect(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
-    {
-        var o = SceneObject.Create(name, parent);
-        var r = o.Add<UIRect>();
-        r.Anchor = anchor ?? new Vector2(0.5f, 0.5f);
-        r.Size = size;
-        r.Position = position;
-        return o;
-    }
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
+        UIRect.Create(parent, name, anchor ?? UiArt.Center, position, size, pivot: UiArt.Center);
 
     /// <summary>A full-size layer over its parent (dimmers, loading screens); it keeps presses from the world behind.</summary>
     public static SceneObject Cover(SceneObject parent, string name, Color color)

@@ -29,16 +29,8 @@ public static class UiArt
     }
 
     /// <summary>A plain rectangle under a parent, anchored at one point.</summary>
-    public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = SceneObject.Create(name, parent);
-        var r = o.Add<UIRect>();
-        r.Anchor = anchor;
-        r.Pivot = anchor;
-        r.Size = size;
-        r.Position = position;
-        return o;
-    }
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UIRect.Create(parent, name, anchor, position, size);
 
     /// <summary>A rectangle that fills its parent.</summary>
     public static SceneObject Stretched(SceneObject parent, string name)

@@ -285,12 +285,8 @@ public static partial class FarmMapScene
 
     private static SceneObject UiBox(SceneObject parent, string name, Vector2 size, Color color, float radius)
     {
-        var o = SceneObject.Create(name, parent);
-        var rect = o.Add<UIRect>();
-        rect.Size = size;
-        var image = o.Add<UIImage>();
-        image.Color = color;
-        image.CornerRadius = radius;
+        var o = UIRect.Create(parent, name, UiArt.Center, Vector2.Zero, size);
+        UiArt.Image(o, color, radius);
         return o;
     }
 }

@@ -495,16 +495,8 @@ public static partial class FieldLevelScene
 
     private readonly record struct FieldUi(SceneObject Fade, SceneObject Loading, SceneObject Stars, SceneObject Stars1);
 
-    private static SceneObject UiObject(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var o = SceneObject.Create(name, parent);
-        var r = o.Add<UIRect>();
-        r.Anchor = anchor;
-        r.Pivot = pivot;
-        r.Position = position;
-        r.Size = size;
-        return o;
-    }
+    private static SceneObject UiObject(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        UIRect.Create(parent, name, anchor, position, size, pivot);
 
     private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null) =>
         UiArt.Image(o, c, radius, texture);
