@@ -28,7 +28,7 @@ public sealed class CoreBench : IBenchmark
         });
         using var rt = new Runtime(new RuntimeOptions { Catalogue = catalogue });
         rt.LoadNow(0);
-        rt.RunFrames(3000);
+        Measure.WarmUp(rt, 3000, 3.0);
         var (us, bytes) = Measure.SteadyFrames(rt, Frames);
         report("core.frame_us", us, "us");
         report("core.frame_bytes", bytes, "bytes");

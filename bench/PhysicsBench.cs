@@ -25,6 +25,10 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Run(Action<string, double, string> report)
     {
+        // One throwaway drive first: the steps must run the optimised code a running game settles on, which the
+        // runtime compiles only after the code has been busy for a while and then quiet for a moment.
+        Measure(triggers: true);
+        Thread.Sleep(500);
         var (withTriggers, bytes, entries) = Measure(triggers: true);
         var (baseline, _, _) = Measure(triggers: false);
         report("physics.step_ms", withTriggers, "ms");

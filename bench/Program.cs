@@ -45,6 +45,17 @@ public static class Program
 /// <summary>Helpers for steady measurements.</summary>
 public static class Measure
 {
+    /// <summary>
+    /// Runs frames until at least <paramref name="frames"/> have passed and <paramref name="seconds"/> of wall time:
+    /// the runtime moves hot code to its optimised tier only after a quiet spell, so a count of frames alone can end
+    /// the warm-up while the frame still runs first-tier code (four times slower for the vehicle).
+    /// </summary>
+    public static void WarmUp(SixFields.Engine.Runtime rt, int frames, double seconds)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames || sw.Elapsed.TotalSeconds < seconds; i++) rt.RunFrame(SixFields.Engine.Runtime.HeadlessFrame);
+    }
+
     /// <summary>Steady headless frames: bytes per frame over one window, then the median microseconds of another.</summary>
     public static (double medianUs, double bytesPerFrame) SteadyFrames(SixFields.Engine.Runtime rt, int frames)
     {

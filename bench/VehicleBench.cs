@@ -31,7 +31,7 @@ public sealed class VehicleBench : IBenchmark
         // A wide steady circle at part throttle: every drive, grip and steering branch runs each step.
         pad.PadAxes[(int)PadAxis.LeftY] = -0.6f;
         pad.PadAxes[(int)PadAxis.LeftX] = 0.5f;
-        rt.RunFrames(600);
+        Measure.WarmUp(rt, 600, 3.0);
 
         var (us, bytes) = Measure.SteadyFrames(rt, Frames);
         report("vehicle.frame_us", us, "us");
