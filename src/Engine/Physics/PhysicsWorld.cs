@@ -273,6 +273,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var jb = b.Native;
             if (jb == null) continue;
             if (b.ShapesDirty) RebuildBody(b);
+            else if (b.ComDirty) MoveCentreOfMass(b);
             var t = b.Transform;
             if (t.Version != b.SeenVersion)
             {
@@ -553,6 +554,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var s in jb.Shapes) _byShapeId.Remove(s.ShapeId);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         b.ShapesDirty = false;
+        b.ComDirty = false;
         bool dynamic = !b.IsKinematic;
 
         // Raw shapes of every active collider, with their pose in the body's frame.
@@ -595,6 +597,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var oldCom = b.ComputedCom;
         b.ComputedCom = massSum > 0f ? comSum / massSum : massAll > 0f ? comAll / massAll : Vector3.Zero;
         var com = b.EffectiveCom;
+        b.AppliedCom = com;
+        b.MassFromShapes = massAll > 0f;
 
         foreach (var (c, raw, pos, rot) in pieces)
         {
@@ -649,6 +653,34 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (oldCom != b.ComputedCom || b.CenterOfMassSet) b.Epoch++;
     }
 
+    /// <summary>
+    /// A new centre of mass on a standing body: every shape shifts by the difference and the native body (which sits
+    /// at the centre of mass) moves by it, so nothing is rebuilt and the body does not move in the world.
+    /// </summary>
+    private void MoveCentreOfMass(RigidBody b)
+    {
+        b.ComDirty = false;
+        var jb = b.Native!;
+        var com = b.EffectiveCom;
+        var delta = b.AppliedCom - com;
+        if (delta == Vector3.Zero) return;
+        foreach (var s in jb.Shapes)
+            if (s is not OwnedShape) { RebuildBody(b); return; } // mesh triangles are baked around the old point
+        JVector shift = delta;
+        foreach (var s in jb.Shapes)
+        {
+            var os = (OwnedShape)s;
+            os.Translation += shift;
+        }
+        if (b.MassFromShapes) jb.SetMassInertia(b.Mass);
+        JQuaternion q = jb.Orientation;
+        JVector move = JVector.Transform(-shift, q);
+        jb.Position += move;
+        b.WrittenPosition = jb.Position;
+        b.AppliedCom = com;
+        b.Epoch++;
+    }
+
     // ---------------------------------------------------------------- joints
 
     private void RemoveJointConstraints(BallSocketJoint j)
@@ -679,8 +711,17 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         var na = bodyA!.Native!;
         var nb = bodyB?.Native ?? _world.NullBody;
-        if (!j.Dirty && j.Socket != null && j.NativeA == na && j.NativeB == nb && j.EpochA == bodyA.Epoch &&
-            j.EpochB == (bodyB?.Epoch ?? 0)) return;
+        if (!j.Dirty && j.Socket != null && j.NativeA == na && j.NativeB == nb)
+        {
+            if (j.EpochA == bodyA.Epoch && j.EpochB == (bodyB?.Epoch ?? 0)) return;
+            // Same bodies, a centre of mass moved: the socket's points are kept where they are on each body.
+            JointAnchors(j, bodyA, bodyB, out var wa, out var wb);
+            j.Socket.Anchor1 = wa;
+            j.Socket.Anchor2 = wb;
+            j.EpochA = bodyA.Epoch;
+            j.EpochB = bodyB?.Epoch ?? 0;
+            return;
+        }
         RemoveJointConstraints(j);
 
         var ta = j.Transform;
@@ -709,8 +750,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             j.RefInA = refDir;
             j.HasFrames = true;
         }
-        JVector anchorA = pa + Vector3.Transform(j.AnchorInA, ra);
-        JVector anchorB = pb + Vector3.Transform(j.AnchorInB, rb);
+        JointAnchors(j, bodyA, bodyB, out var anchorA, out var anchorB);
         JVector axisA = Vector3.Transform(j.AxisInA, ra);
         JVector axisB = Vector3.Transform(j.AxisInB, rb);
         JVector refA = Vector3.Transform(j.RefInA, ra);
@@ -748,6 +788,15 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         j.EpochB = bodyB?.Epoch ?? 0;
         j.Dirty = false;
         if (!j.EnableCollision) _ignoredBodies.Add(PairOf(na, nb));
+    }
+
+    private static void JointAnchors(BallSocketJoint j, RigidBody bodyA, RigidBody? bodyB, out JVector anchorA, out JVector anchorB)
+    {
+        var ta = j.Transform;
+        Quaternion rb = bodyB?.Transform.Rotation ?? Quaternion.Identity;
+        Vector3 pb = bodyB?.Transform.Position ?? Vector3.Zero;
+        anchorA = ta.Position + Vector3.Transform(j.AnchorInA, ta.Rotation);
+        anchorB = pb + Vector3.Transform(j.AnchorInB, rb);
     }
 
     /// <summary>Jitter2 softness and bias from a stiffness k and damper c at step h (platform notes).</summary>

@@ -32,6 +32,9 @@ public sealed class RigidBody : Component
     internal Vector3 ComputedCom;
     internal bool SleptThisStep, SleptPrevStep;
     internal int Epoch;          // bumped when the native body is remade or its centre of mass moves
+    internal bool ComDirty;      // only the set centre of mass changed: the shapes shift in place
+    internal Vector3 AppliedCom; // the centre of mass the native shapes are placed around
+    internal bool MassFromShapes;
 
     public RigidBody()
     {
@@ -110,7 +113,9 @@ public sealed class RigidBody : Component
         {
             _centerOfMass = value;
             _comSet = true;
-            ShapesDirty = true;
+            // A body that stands keeps its shapes (a vehicle's roll-over guard moves it often); others build anew.
+            if (Native != null && !ShapesDirty) ComDirty = true;
+            else ShapesDirty = true;
             World?.BodyChanged(this);
         }
     }

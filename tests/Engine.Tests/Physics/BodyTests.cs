@@ -109,6 +109,49 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void MovingTheCentreOfMassOfAStandingBodyMatchesBuildingItThereAndAllocatesNothing()
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground(400f);
+        // Two equal bodies far apart: one moves its centre of mass alone (shapes shift in place), the other with a
+        // shape edit in the same step (the body is built anew). Both must go on exactly alike.
+        (RigidBody rb, SceneObject o, BoxCollider box) Make(float x)
+        {
+            var o = Kit.Obj("chassis", new Vector3(x, 1f, 0));
+            var child = Kit.Obj("colBody", new Vector3(x, 1.2f, 0.3f), o);
+            var box = Kit.Box(child, new Vector3(2, 0.5f, 3));
+            Kit.Sphere(Kit.Obj("tyre", new Vector3(x + 1f, 0.8f, 1f), o), 0.4f);
+            var rb = Kit.Body(o, 100f);
+            rb.AngularVelocity = new Vector3(0.5f, 2f, 0f);
+            return (rb, o, box);
+        }
+        var (inPlace, a, _) = Make(-50f);
+        var (rebuilt, b, boxB) = Make(50f);
+        rt.Step(3);
+        var low = new Vector3(0, -2f, 0);
+        inPlace.CenterOfMass = low;
+        rebuilt.CenterOfMass = low;
+        boxB.Size = new Vector3(2, 0.5f, 3); // same size, but the shapes are made again
+        for (int i = 0; i < 60; i++)
+        {
+            rt.Step();
+            var pa = a.Transform.Position - new Vector3(-50f, 0, 0);
+            var pb = b.Transform.Position - new Vector3(50f, 0, 0);
+            Assert.True(Vector3.Distance(pa, pb) < 1e-3f, $"step {i}: {pa} against {pb}");
+            Assert.True(MathF.Abs(Quaternion.Dot(a.Transform.Rotation, b.Transform.Rotation)) > 1f - 1e-5f, $"step {i}: rotations part");
+        }
+        var expected = a.Transform.Position + Vector3.Transform(low, a.Transform.Rotation);
+        Assert.True(Vector3.Distance(expected, inPlace.WorldCenterOfMass) < 1e-4f, $"{inPlace.WorldCenterOfMass} against {expected}");
+
+        // The roll-over guard flips between two points often: once the lists stand, that costs no allocation.
+        var high = new Vector3(0, 0.5f, 0);
+        for (int i = 0; i < 20; i++) { inPlace.CenterOfMass = i % 2 == 0 ? high : low; rt.Step(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { inPlace.CenterOfMass = i % 2 == 0 ? high : low; rt.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    [Fact]
     public void TransformFollowsBodyAndBodyFollowsCodeMoves()
     {
         using var rt = Kit.NewRuntime();

@@ -20,6 +20,39 @@ public sealed class JointTests
     }
 
     [Fact]
+    public void JointHoldsWhileTheCentreOfMassOfItsBodiesMoves()
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground(400f);
+        var chassis = Kit.Obj("car physics", new Vector3(0, 0.6f, 0));
+        Kit.Box(Kit.Obj("colBody", chassis.Transform.Position, chassis), new Vector3(1.5f, 0.25f, 3f)).Center = new Vector3(0, 0.5f, 0);
+        var rbody = Kit.Body(chassis, 100f);
+        var susp = Kit.Obj("car suspension", new Vector3(0, 0.6f, 0));
+        Kit.Box(Kit.Obj("colSuspension", susp.Transform.Position, susp), new Vector3(1.5f, 0.25f, 4f)).Center = new Vector3(0, 0.5f, 0);
+        var jbody = Kit.Body(susp, 10f, gravity: false);
+        var joint = susp.Add<BallSocketJoint>();
+        joint.ConnectedBody = rbody;
+        joint.Anchor = new Vector3(0, 0.5f, 1f);
+        rt.Step(5);
+        var a = rbody.CenterOfMass;
+        var low = new Vector3(0, -5f, 0);
+        float worst = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            // As the roll-over guard does: the chassis' point flips, the suspension's now and then.
+            rbody.CenterOfMass = i % 2 == 0 ? low : a;
+            if (i % 7 == 0) jbody.CenterOfMass = new Vector3(0, 0.25f * (i % 3), 0);
+            rbody.AddForce(chassis.Transform.Forward * 20000f);
+            rt.Step();
+            var onA = susp.Transform.Position + Vector3.Transform(joint.Anchor, susp.Transform.Rotation);
+            var onB = chassis.Transform.Position + Vector3.Transform(joint.Anchor, chassis.Transform.Rotation);
+            worst = MathF.Max(worst, Vector3.Distance(onA, onB));
+        }
+        Assert.True(chassis.Transform.Position.Z > 1f, "the chassis drove on");
+        Assert.True(worst < 0.05f, $"the socket's two points parted by {worst} m");
+    }
+
+    [Fact]
     public void SuspensionJointStaysWithinItsLimitsOverALongRun()
     {
         using var rt = Kit.NewRuntime();
