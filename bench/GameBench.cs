@@ -261,10 +261,12 @@ internal sealed class HeadlessGame : IDisposable
         var store = PreferenceStore.Open(_data, log);
         prefs?.Invoke(store);
         store.Save();
+        // In the executable's order: the catalogue (which starts the sounds) before the window.
+        var catalogue = GameScenes.Catalogue();
         Backend = backend?.Invoke(log);
         Runtime = new Runtime(new RuntimeOptions
         {
-            Catalogue = GameScenes.Catalogue(),
+            Catalogue = catalogue,
             Backend = Backend,
             Log = log,
             Preferences = store,

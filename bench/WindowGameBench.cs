@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Raylib_cs;
 using SixFields.Engine;
 using SixFields.Engine.Desktop;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 using SixFields.Game;
 using SixFields.Game.Autoplay;
@@ -24,6 +25,7 @@ public sealed class WindowGameBench : IBenchmark
     public string Name => "window";
 
     private const string RoleVariable = "SIXFIELDS_BENCH_WINDOW";
+    private const string DataVariable = "SIXFIELDS_BENCH_DATA";
     private const int SettleFrames = 60;
     private const int TimedFrames = 480;
     private const int Rounds = 2;
@@ -46,12 +48,17 @@ public sealed class WindowGameBench : IBenchmark
         var floor = new List<double>();
         var menu = new List<double>();
         var bare = new List<double>();
+        // The menu's starts share one data folder, as an installed game's do: the first start records what the
+        // start-up compiles, and the measured ones after it have that compiled on spare cores.
+        string profileDir = Path.Combine(Path.GetTempPath(), "sixfields-bench-start-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(profileDir);
+        double? firstStart = Once(display, "menu", "startup_ms", profileDir);
         for (int i = 0; i < Rounds; i++)
         {
             if (Once(display, "field", "frame_ms") is not double a || Once(display, "floor", "frame_ms") is not double b) return;
             ours.Add(a);
             floor.Add(b);
-            if (Once(display, "menu", "startup_ms") is not double c || Once(display, "bare", "startup_ms") is not double d) return;
+            if (Once(display, "menu", "startup_ms", profileDir) is not double c || Once(display, "bare", "startup_ms") is not double d) return;
             menu.Add(c);
             bare.Add(d);
         }
@@ -63,13 +70,16 @@ public sealed class WindowGameBench : IBenchmark
         report("window.floor_frame_ms", floorFrame, "ms");
         report("window.frame_ratio", floorFrame > 0 ? frame / floorFrame : 0, "x");
         report("window.fps", frame > 0 ? 1000.0 / frame : 0, "fps");
+        try { Directory.Delete(profileDir, true); }
+        catch (IOException) { }
+        if (firstStart is double f) report("startup.first_ms", f, "ms");
         report("startup.ms", start, "ms");
         report("startup.bare_ms", bareStart, "ms");
         report("startup.ratio", bareStart > 0 ? start / bareStart : 0, "x");
     }
 
     /// <summary>Runs one side as a child of this program and reads its one figure back.</summary>
-    private static double? Once(string display, string role, string figure)
+    private static double? Once(string display, string role, string figure, string? dataDir = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SixFields.Bench.dll"));
@@ -78,6 +88,7 @@ public sealed class WindowGameBench : IBenchmark
         psi.Environment["LP_NUM_THREADS"] = "4";
         psi.Environment["vblank_mode"] = "0";
         psi.Environment[RoleVariable] = role;
+        if (dataDir != null) psi.Environment[DataVariable] = dataDir;
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
@@ -347,6 +358,7 @@ public sealed class WindowGameBench : IBenchmark
     {
         // As the executable starts: data folder, store, window at 60 frames a second, the main menu, one frame.
         double atMain = SinceProcessStart();
+        if (Environment.GetEnvironmentVariable(DataVariable) is { Length: > 0 } dataDir) StartupProfile.Begin(dataDir);
         double window = 0;
         var open = Open(60);
         using var game = new HeadlessGame(null, log =>

@@ -37,6 +37,7 @@ public static class GameHost
             Console.Error.WriteLine($"data folder {dataDir} cannot be made: {e.Message}");
             return 2;
         }
+        StartupProfile.Begin(dataDir);
         using var log = new GameLog(Path.Combine(dataDir, "log.txt"));
         var prefs = PreferenceStore.Open(dataDir, log);
         // Hidden drawing check used by the window test and the render benchmark.

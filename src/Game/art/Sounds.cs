@@ -11,15 +11,32 @@ public static class Sounds
 {
     public const int Rate = 22050;
 
-    private static AudioClip? _music, _tractorStart, _click, _chime, _cash, _splash, _birds;
+    // Each made once, by whichever thread asks first; the others wait for it.
+    private static readonly Lazy<AudioClip> _music = new(MakeMusic), _tractorStart = new(MakeTractorStart),
+        _click = new(MakeClick), _chime = new(MakeChime), _cash = new(MakeCash), _splash = new(MakeSplash),
+        _birds = new(MakeBirdsong);
+    private static int _preparing;
 
-    public static AudioClip Music => _music ??= MakeMusic();
-    public static AudioClip TractorStart => _tractorStart ??= MakeTractorStart();
-    public static AudioClip Click => _click ??= MakeClick();
-    public static AudioClip Chime => _chime ??= MakeChime();
-    public static AudioClip CashRegister => _cash ??= MakeCash();
-    public static AudioClip Splash => _splash ??= MakeSplash();
-    public static AudioClip Birdsong => _birds ??= MakeBirdsong();
+    public static AudioClip Music => _music.Value;
+    public static AudioClip TractorStart => _tractorStart.Value;
+    public static AudioClip Click => _click.Value;
+    public static AudioClip Chime => _chime.Value;
+    public static AudioClip CashRegister => _cash.Value;
+    public static AudioClip Splash => _splash.Value;
+    public static AudioClip Birdsong => _birds.Value;
+
+    /// <summary>
+    /// Starts synthesising every clip on a worker thread, the menu's first: the tune alone takes longer than
+    /// opening the window, so a start that waits for it shows the window late. Once per process.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref _preparing, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            foreach (var clip in new[] { _music, _birds, _click, _tractorStart, _chime, _cash, _splash }) _ = clip.Value;
+        }, null);
+    }
 
     // ---- the tune: I–V–vi–IV in C, a plucked arpeggio, a round bass, a soft melody and a light beat ----
 

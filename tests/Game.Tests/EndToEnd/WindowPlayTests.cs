@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Desktop;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 
 namespace SixFields.Game.Tests.EndToEnd;
@@ -151,6 +152,8 @@ public class WindowPlayTests
             Assert.True(bytes.Length > 20_000, "the screenshot is nearly empty");
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
             Assert.Equal(1, doc.RootElement.GetProperty("ints").GetProperty("levelNumber").GetInt32());
+            // The next start compiles the menu's code ahead from this record.
+            Assert.True(new FileInfo(Path.Combine(data, StartupProfile.FileName)) is { Exists: true, Length: > 1000 }, "no start-up record was left");
         }
         finally { Directory.Delete(data, true); }
     }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace SixFields.Engine.Rendering.Art;
 
-/// <summary>Finds the game's font, DejaVu Sans, on this machine: through fontconfig, then the usual folders.</summary>
+/// <summary>Finds the game's font, DejaVu Sans, on this machine: in the usual folders, then through fontconfig.</summary>
 public static class FontFiles
 {
     public static readonly string[] UsualPaths =
@@ -16,11 +16,11 @@ public static class FontFiles
     /// <summary>The TTF path, or null when there is none (the caller then uses the built-in font).</summary>
     public static string? FindDejaVuSans()
     {
-        var viaFontconfig = AskFontconfig("DejaVuSans");
-        if (viaFontconfig != null && viaFontconfig.Contains("DejaVuSans", StringComparison.OrdinalIgnoreCase)) return viaFontconfig;
+        // The usual folders first: asking fontconfig starts a process, which costs the start-up a few tens of ms.
         foreach (var p in UsualPaths)
             if (File.Exists(p)) return p;
-        return null;
+        var viaFontconfig = AskFontconfig("DejaVuSans");
+        return viaFontconfig != null && viaFontconfig.Contains("DejaVuSans", StringComparison.OrdinalIgnoreCase) ? viaFontconfig : null;
     }
 
     private static string? AskFontconfig(string family)
