@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace SixFields.Engine.Physics;
 
@@ -29,6 +30,16 @@ public abstract class Collider : Component
     internal SceneObject? CachedObject;
     internal Transform? CachedTransform;
     internal int FastIndex = -1;
+
+    // The raw shapes last built and what for: enabling the collider again, or a body rebuilt around it, re-adds them
+    // while shape, scale and body kind are unchanged. A built list is never changed, only replaced, so a copy of the
+    // collider starts with its template's.
+    private List<RigidBodyShape>? _built;
+    private int _builtVersion, _shapeVersion = 1;
+    private Vector3 _builtScale;
+    private bool _builtDynamic;
+    // The wrappers this collider's raw shapes went into its body in, reused while their raw shape is the same.
+    internal List<OwnedShape> Wrappers = new();
 
     protected Collider()
     {
@@ -83,6 +94,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeDirty = true;
+        _shapeVersion++;
         World?.ColliderChanged(this, endPairs: false);
     }
 
@@ -91,6 +103,46 @@ public abstract class Collider : Component
     /// <param name="dynamicBody">true on a dynamic body (a non-convex mesh then acts as its hull)</param>
     /// <param name="bake">transform from the collider's scaled frame into the holder body's frame, baked into triangle vertices</param>
     internal abstract void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex);
+
+    /// <summary>True when the shapes differ on a dynamic and a kinematic body (a mesh that is not convex).</summary>
+    internal virtual bool ShapesDependOnBodyKind => false;
+
+    /// <summary>
+    /// The raw shapes for a body (nothing baked): the cached ones when shape, scale and body kind are unchanged, else
+    /// built now. Raw shapes go into the world only inside a wrapper, so one raw shape may serve several colliders.
+    /// </summary>
+    internal List<RigidBodyShape> RawShapes(Vector3 scale, bool dynamicBody)
+    {
+        if (!ShapesDependOnBodyKind) dynamicBody = true;
+        if (_built != null && _builtVersion == _shapeVersion && _builtScale == scale && _builtDynamic == dynamicBody) return _built;
+        var shapes = new List<RigidBodyShape>();
+        BuildShapes(scale, dynamicBody, Matrix4x4.Identity, shapes, out _);
+        _built = shapes;
+        _builtVersion = _shapeVersion;
+        _builtScale = scale;
+        _builtDynamic = dynamicBody;
+        return shapes;
+    }
+
+    /// <summary>The wrapper of raw shape <paramref name="index"/>, placed in the body's frame: the last one when it is free.</summary>
+    internal OwnedShape Wrapper(int index, RigidBodyShape raw, in JVector translation, in JMatrix rotation)
+    {
+        if (index < Wrappers.Count)
+        {
+            var w = Wrappers[index];
+            if (w.OriginalShape == raw && w.RigidBody == null)
+            {
+                w.Translation = translation;
+                w.Transformation = rotation;
+                w.Box.Step = -1;
+                return w;
+            }
+        }
+        var made = new OwnedShape(raw, translation, rotation, this);
+        if (index < Wrappers.Count) Wrappers[index] = made;
+        else Wrappers.Add(made);
+        return made;
+    }
 
     /// <summary>Sets the built native shape to a new scale without making new shapes; false when it cannot.</summary>
     internal virtual bool ResizeInPlace(Vector3 scale) => false;
@@ -120,6 +172,7 @@ public abstract class Collider : Component
         StaticHolder = null;
         // MemberwiseClone shared the list: give the copy its own.
         Shapes = new List<RigidBodyShape>();
+        Wrappers = new List<OwnedShape>();
         SeenVersion = int.MinValue;
         SeenEpoch = -1;
         ShapeDirty = true;
@@ -209,9 +262,13 @@ public sealed class MeshCollider : Collider
         _vertices = vertices;
         _triangles = triangles;
         ShapeChanged();
+        // A hull is the costly part of a convex piece: made with the mesh (at load), not when the piece is first hit.
+        if (_convex && HasMesh && Serial != 0) RawShapes(Transform.LossyScale, true);
     }
 
     public void ClearMesh() => SetMesh(null, null);
+
+    internal override bool ShapesDependOnBodyKind => !_convex && _triangles != null;
 
     internal bool HasMesh => _vertices is { Length: > 0 } && (_convex ? _vertices.Length >= 4 : _triangles is { Length: >= 3 });
 
@@ -233,14 +290,14 @@ public sealed class MeshCollider : Collider
         var verts = _vertices!;
         if (_convex || dynamicBody || _triangles == null)
         {
-            var pts = new Jitter2.LinearMath.JVector[verts.Length];
+            var pts = new JVector[verts.Length];
             for (int i = 0; i < verts.Length; i++) { var v = verts[i] * scale; pts[i] = v; }
             try { into.Add(new PointCloudShape(pts)); }
             catch (Exception) { /* degenerate hull: no shape */ }
             return;
         }
         convex = false;
-        var baked = new Jitter2.LinearMath.JVector[verts.Length];
+        var baked = new JVector[verts.Length];
         for (int i = 0; i < verts.Length; i++) baked[i] = Vector3.Transform(verts[i] * scale, bake);
         int n = _triangles.Length / 3 * 3;
         TriangleMesh mesh;

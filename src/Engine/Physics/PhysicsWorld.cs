@@ -36,8 +36,11 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private List<Pair> _triggerNow = new(), _triggerPrev = new();
     private List<Pair> _contactNow = new(), _contactPrev = new();
     private readonly List<PairEvent> _events = new();
+    private readonly List<PairEvent> _exits = new();
     private readonly List<Pair> _carry = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly List<Piece> _pieces = new();
+    private readonly List<Collider> _triangleColliders = new();
 
     // ray-cast state (delegates made once)
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -548,18 +551,28 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         for (int i = 0; i < c.Shapes.Count; i++) _world.DynamicTree.Update(c.Shapes[i]);
     }
 
+    /// <summary>Takes every shape off a body. Jitter2's ClearShapes makes a set each call; a few shapes come off one by one.</summary>
+    private void TakeShapesOff(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _byShapeId.Remove(shapes[i].ShapeId);
+        if (shapes.Count > 16) { jb.ClearShapes(MassInertiaUpdateMode.Preserve); return; }
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private void RebuildBody(RigidBody b)
     {
         var jb = b.Native!;
-        foreach (var s in jb.Shapes) _byShapeId.Remove(s.ShapeId);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        TakeShapesOff(jb);
         b.ShapesDirty = false;
         b.ComDirty = false;
         bool dynamic = !b.IsKinematic;
 
         // Raw shapes of every active collider, with their pose in the body's frame.
-        var pieces = new List<(Collider c, RigidBodyShape raw, Vector3 pos, Quaternion rot)>();
-        var triangleColliders = new List<Collider>();
+        var pieces = _pieces;
+        var triangleColliders = _triangleColliders;
+        pieces.Clear();
+        triangleColliders.Clear();
         Vector3 comSum = Vector3.Zero;
         float massSum = 0f;
         Vector3 comAll = Vector3.Zero;
@@ -578,15 +591,15 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             c.SeenScale = scale;
             c.ShapeDirty = false;
             c.InWorld = true;
-            _scratchShapes.Clear();
             bool isMesh = c is MeshCollider;
             if (isMesh && !dynamic && !((MeshCollider)c).Convex) { triangleColliders.Add(c); continue; }
-            c.BuildShapes(scale, dynamic, Matrix4x4.Identity, _scratchShapes, out _);
+            var raws = c.RawShapes(scale, dynamic);
             var center = isMesh ? Vector3.Zero : c.LocalCenter * scale;
-            foreach (var raw in _scratchShapes)
+            for (int k = 0; k < raws.Count; k++)
             {
+                var raw = raws[k];
                 var pos = rp + Vector3.Transform(center, rq);
-                pieces.Add((c, raw, pos, rq));
+                pieces.Add(new Piece(c, k, raw, pos, rq));
                 raw.CalculateMassInertia(out _, out var shapeCom, out var m);
                 var wc = pos + Vector3.Transform((Vector3)shapeCom, rq);
                 comAll += wc * m;
@@ -600,15 +613,18 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         b.AppliedCom = com;
         b.MassFromShapes = massAll > 0f;
 
-        foreach (var (c, raw, pos, rot) in pieces)
+        for (int i = 0; i < pieces.Count; i++)
         {
-            var shape = Wrap(raw, pos - com, JMatrix.CreateFromQuaternion(rot), c);
+            var (c, index, raw, pos, rot) = pieces[i];
+            var shape = c.Wrapper(index, raw, pos - com, JMatrix.CreateFromQuaternion(rot));
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _byShapeId[shape.ShapeId] = shape;
             c.Shapes.Add(shape);
         }
-        foreach (var c in triangleColliders)
+        pieces.Clear();
+        for (int i = 0; i < triangleColliders.Count; i++)
         {
+            var c = triangleColliders[i];
             _scratchShapes.Clear();
             var bake = Matrix4x4.CreateFromQuaternion(c.RelRotation) * Matrix4x4.CreateTranslation(c.RelPosition - com);
             c.BuildShapes(c.SeenScale, false, bake, _scratchShapes, out _);
@@ -620,6 +636,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 c.Shapes.Add(raw);
             }
         }
+        triangleColliders.Clear();
+        _scratchShapes.Clear();
         // Jitter2 combines per-body values by the larger one when a contact is made (restitution acts at that moment);
         // the contact's own values are then set per collider pair in OnBeginCollide.
         float fr = 0f, re = 0f;
@@ -964,24 +982,30 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Ends every overlap and contact of the collider at once: exits are delivered now.</summary>
     private void EndPairsOf(Collider c)
     {
-        List<PairEvent>? exits = null;
-        Take(_triggerPrev, c, EventKind.TriggerExit, ref exits);
-        Take(_contactPrev, c, EventKind.CollisionExit, ref exits);
+        // A hook below may end the pairs of another collider: each call delivers and drops only its own part.
+        int start = _exits.Count;
+        Take(_triggerPrev, c, EventKind.TriggerExit, _exits);
+        Take(_contactPrev, c, EventKind.CollisionExit, _exits);
         // Queued events of this collider that were not delivered yet no longer apply.
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             if (e.A == c || e.B == c) _events[i] = default;
         }
-        if (exits == null) return;
-        foreach (var e in exits)
+        int end = _exits.Count;
+        try
         {
-            Deliver(e.Kind, e.A, e.B);
-            Deliver(e.Kind, e.B, e.A);
+            for (int i = start; i < end; i++)
+            {
+                var e = _exits[i];
+                Deliver(e.Kind, e.A, e.B);
+                Deliver(e.Kind, e.B, e.A);
+            }
         }
+        finally { _exits.RemoveRange(start, _exits.Count - start); }
     }
 
-    private static void Take(List<Pair> list, Collider c, EventKind kind, ref List<PairEvent>? into)
+    private static void Take(List<Pair> list, Collider c, EventKind kind, List<PairEvent> into)
     {
         int w = 0;
         for (int i = 0; i < list.Count; i++)
@@ -989,7 +1013,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var p = list[i];
             if (p.A == c || p.B == c)
             {
-                (into ??= new List<PairEvent>()).Add(new PairEvent(kind, p.A, p.B));
+                into.Add(new PairEvent(kind, p.A, p.B));
                 continue;
             }
             list[w++] = p;
@@ -1139,6 +1163,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         public int Version;
         public int Epoch;
     }
+
+    /// <summary>A raw shape of a collider with its pose in the body's frame, while a body is rebuilt.</summary>
+    private readonly record struct Piece(Collider Collider, int Index, RigidBodyShape Raw, Vector3 Position, Quaternion Rotation);
 
     private readonly struct PairEvent(EventKind kind, Collider a, Collider b)
     {

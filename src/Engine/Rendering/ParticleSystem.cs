@@ -23,6 +23,11 @@ public sealed class ParticleSystem : Renderer
     private float _emitDebt;
     private float _time;
     private uint _random;
+    private float _emissionRate = 10f;
+    private float _lifetime = 2f;
+    private int _maxParticles = 1000;
+
+    public ParticleSystem() => Reserve();
 
     public bool PlayOnStart { get; set; } = true;
     public bool Looping { get; set; } = true;
@@ -30,8 +35,8 @@ public sealed class ParticleSystem : Renderer
     public float Duration { get; set; } = 5f;
     /// <summary>Emission on or off; off lets the live particles finish.</summary>
     public bool Emitting { get; set; } = true;
-    public float EmissionRate { get; set; } = 10f;
-    public float Lifetime { get; set; } = 2f;
+    public float EmissionRate { get => _emissionRate; set { _emissionRate = value; Reserve(); } }
+    public float Lifetime { get => _lifetime; set { _lifetime = value; Reserve(); } }
     public float StartSpeed { get; set; } = 2f;
     public float StartSize { get; set; } = 0.3f;
     /// <summary>Size at the end of life as a multiple of the start size.</summary>
@@ -44,7 +49,7 @@ public sealed class ParticleSystem : Renderer
     public float ConeAngle { get; set; } = 25f;
     /// <summary>Radius of the disc the particles start from.</summary>
     public float ShapeRadius { get; set; }
-    public int MaxParticles { get; set; } = 1000;
+    public int MaxParticles { get => _maxParticles; set { _maxParticles = value; Reserve(); } }
     /// <summary>Set by <see cref="Advance"/>: the system then no longer moves by itself.</summary>
     public bool AdvancedByHand { get; set; }
 
@@ -165,6 +170,19 @@ public sealed class ParticleSystem : Renderer
         if (Looping && Duration > 0 && _time >= Duration) _time %= Duration;
     }
 
+    /// <summary>
+    /// Sizes the particle buffer for the most particles the settings keep alive (a long frame's emission on top), when
+    /// the settings are made: playing then allocates nothing. Only a burst beyond that grows it.
+    /// </summary>
+    private void Reserve()
+    {
+        float span = _lifetime + 0.25f;
+        if (!Looping) span = MathF.Min(span, Duration); // a one-shot system throws rate × duration in all
+        float alive = _emissionRate * span;
+        int most = Math.Min(_maxParticles, float.IsFinite(alive) && alive > 0f ? (int)MathF.Min(alive, _maxParticles) + 16 : 16);
+        if (most > _particles.Length) Array.Resize(ref _particles, most);
+    }
+
     private void Spawn()
     {
         if (_count >= MaxParticles) return;
@@ -210,7 +228,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnCopied(Component original)
     {
         base.OnCopied(original);
-        _particles = [];
+        _particles = new Particle[_particles.Length];
         _count = 0;
         _time = 0;
         _emitDebt = 0;

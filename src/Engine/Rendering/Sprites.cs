@@ -147,27 +147,21 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class TextMesh : Renderer
 {
-    private string _text = "";
-    private byte[] _utf8 = [0];
+    private TextBytes _bytes;
 
     public string Text
     {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (value == _text) return;
-            _text = value;
-            int n = Encoding.UTF8.GetByteCount(value);
-            _utf8 = new byte[n + 1];
-            Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
-        }
+        get => _bytes.Text;
+        set => _bytes.Set(value ?? "");
     }
 
+    /// <summary>Shows a whole number; a read-out that changes often (a coin balance) makes no string for it.</summary>
+    public void SetNumber(long value) => _bytes.SetNumber(value);
+
     /// <summary>The text's UTF-8 bytes without the terminating zero.</summary>
-    public ReadOnlySpan<byte> Utf8 => _utf8.AsSpan(0, _utf8.Length - 1);
-    /// <summary>The bytes with a terminating zero, for native drawing calls.</summary>
-    internal byte[] Utf8WithZero => _utf8;
+    public ReadOnlySpan<byte> Utf8 => _bytes.Utf8;
+    /// <summary>The bytes with a terminating zero, for native drawing calls (the array may be longer).</summary>
+    internal byte[] Utf8WithZero => _bytes.WithZero;
 
     public float CharacterSize { get; set; } = 1f;
     public Color Color { get; set; } = Color.White;
@@ -178,11 +172,13 @@ public sealed class TextMesh : Renderer
     {
         get
         {
+            // Counted on the bytes, in UTF-16 units as the string would (a 4-byte sequence is two), so no string is made.
             int lines = 1, longest = 0, run = 0;
-            foreach (char ch in _text)
+            foreach (byte b in _bytes.Utf8)
             {
-                if (ch == '\n') { lines++; run = 0; continue; }
-                run++;
+                if (b == (byte)'\n') { lines++; run = 0; continue; }
+                if ((b & 0xC0) == 0x80) continue;
+                run += b >= 0xF0 ? 2 : 1;
                 if (run > longest) longest = run;
             }
             float h = CharacterSize * Transform.LossyScale.Y;
@@ -192,7 +188,7 @@ public sealed class TextMesh : Renderer
 
     public override bool TryGetWorldBounds(out Bounds bounds)
     {
-        if (_text.Length == 0) { bounds = default; return false; }
+        if (_bytes.Length == 0) { bounds = default; return false; }
         var size = EstimatedSize;
         float r = MathF.Max(size.X, size.Y);
         bounds = new Bounds(Transform.Position, new Vector3(r * 2, r * 2, r * 2));
@@ -202,6 +198,6 @@ public sealed class TextMesh : Renderer
     protected internal override void OnCopied(Component original)
     {
         base.OnCopied(original);
-        _utf8 = (byte[])_utf8.Clone();
+        _bytes.Unshare();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using SixFields.Engine.Platform;
@@ -15,10 +16,20 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly string? _tmpPath, _folder;
+    // The file's bytes are made in one reused buffer and written in one go (saves come at stage changes, in frames).
+    private readonly ArrayBufferWriter<byte> _bytes = new();
+    private Utf8JsonWriter? _writer;
     private bool _dirty;
     private bool _writeFailedLogged;
 
-    private PreferenceStore(string? path) { _path = path; }
+    private PreferenceStore(string? path)
+    {
+        _path = path;
+        if (path == null) return;
+        _tmpPath = path + ".tmp";
+        _folder = System.IO.Path.GetDirectoryName(path)!;
+    }
 
     public GameLog? Log { get; set; }
     public string? Path => _path;
@@ -76,29 +87,29 @@ public sealed class PreferenceStore
     {
         if (_path == null) { _dirty = false; return; }
         if (!_dirty && File.Exists(_path)) return;
-        var tmp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(_folder)) Directory.CreateDirectory(_folder!);
+            _bytes.ResetWrittenCount();
+            var w = _writer ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+            w.Reset(_bytes);
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.Flush();
+            using (var fs = new FileStream(_tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteStartObject("ints");
-                    foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                    w.WriteStartObject("strings");
-                    foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                    w.Flush();
-                }
+                fs.Write(_bytes.WrittenSpan);
                 fs.Flush(true);
             }
             BeforeRename?.Invoke();
-            File.Move(tmp, _path, overwrite: true);
-            SyncFolder(System.IO.Path.GetDirectoryName(_path)!);
+            File.Move(_tmpPath!, _path, overwrite: true);
+            SyncFolder(_folder!);
             _dirty = false;
             WriteCount++;
             _writeFailedLogged = false;

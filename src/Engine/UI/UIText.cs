@@ -1,4 +1,3 @@
-using System.Text;
 using SixFields.Engine.Rendering;
 
 namespace SixFields.Engine.UI;
@@ -14,9 +13,7 @@ public enum TextAlign
 /// <summary>A text on its object's rectangle: '\n' breaks lines; wrapping breaks at spaces to fit the width.</summary>
 public sealed class UIText : Component
 {
-    private string _text = "";
-    private byte[] _utf8 = [];
-    private int _length;
+    private TextBytes _bytes;
     private int _version;
 
     public float FontSize = 24f;
@@ -29,20 +26,17 @@ public sealed class UIText : Component
     /// <summary>The text; setting the same text again costs nothing (HUD read-outs set it every frame).</summary>
     public string Text
     {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
-            _text = value;
-            int max = Encoding.UTF8.GetMaxByteCount(value.Length);
-            if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
-            _length = Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
-            _version++;
-        }
+        get => _bytes.Text;
+        set { if (_bytes.Set(value ?? "")) _version++; }
     }
 
-    public ReadOnlySpan<byte> Utf8 => _utf8.AsSpan(0, _length);
+    /// <summary>Shows a whole number; a read-out that changes often (a score counting up) makes no string for it.</summary>
+    public void SetNumber(long value)
+    {
+        if (_bytes.SetNumber(value)) _version++;
+    }
+
+    public ReadOnlySpan<byte> Utf8 => _bytes.Utf8;
 
     // Laid-out lines, kept until the text, the size or the width changes.
     private List<TextLine> _lines = new();
@@ -53,7 +47,7 @@ public sealed class UIText : Component
     protected internal override void OnCopied(Component original)
     {
         // A copy writes its own text bytes and lines, never the template's.
-        _utf8 = (byte[])_utf8.Clone();
+        _bytes.Unshare();
         _lines = new List<TextLine>();
         _linesVersion = -1;
     }
@@ -75,7 +69,7 @@ public sealed class UIText : Component
     internal void Paint(IDraw2D draw, RectF r, float scale, Color tint)
     {
         var c = Color * tint;
-        if (c.A <= 0f || _length == 0) return;
+        if (c.A <= 0f || _bytes.Length == 0) return;
         float size = FontSize * scale;
         Layout(draw, size, r.Width);
         float step = size * LineSpacing;

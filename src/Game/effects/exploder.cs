@@ -28,7 +28,7 @@ public sealed class exploder : Behaviour
     public SceneObject? particlesEmitterObj;
     public ParticleSystem? particles;
 
-    /// <summary>Creation step: a trigger when the prop has no collider, and every child made a still, weightless piece.</summary>
+    /// <summary>Creation step: a trigger when the prop has no collider, and the pieces (see <see cref="preparePieces"/>).</summary>
     protected override void OnCreated()
     {
         if (Get<Collider>() == null)
@@ -37,11 +37,21 @@ public sealed class exploder : Behaviour
             sphere.IsTrigger = true;
             FitAroundPieces(sphere);
         }
+        preparePieces();
+    }
+
+    /// <summary>
+    /// Every child made a still, weightless piece with its hull switched off. A breakable template calls it when it is
+    /// built, so its copies carry ready pieces and a burst makes no hulls; pieces made already stay as they are.
+    /// </summary>
+    public void preparePieces()
+    {
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            debrisList.Add(child);
+            if (!debrisList.Contains(child)) debrisList.Add(child);
+            if (child.Get<RigidBody>() != null) continue;
             var body = child.Add<RigidBody>();
             body.Mass = 0.00001f;
             body.IsKinematic = true;

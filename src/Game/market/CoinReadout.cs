@@ -18,8 +18,7 @@ public class CoinReadout : Behaviour
         int coins = Preferences.GetInt(Keys.TotalCoins);
         if (coins == shown) return;
         shown = coins;
-        var s = NumberText.Of(coins);
-        if (text != null) text.Text = s;
-        if (mesh != null) mesh.Text = s;
+        text?.SetNumber(coins);
+        mesh?.SetNumber(coins);
     }
 }

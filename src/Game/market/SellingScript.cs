@@ -42,7 +42,7 @@ public class SellingScript : Behaviour
     protected override void OnStartup()
     {
         var score = SceneObject.Find("Score")?.Get<TextMesh>();
-        if (score != null) score.Text = Preferences.GetInt(Keys.TotalCoins).ToString();
+        score?.SetNumber(Preferences.GetInt(Keys.TotalCoins));
         AdService.Named("Admobs")?.RequestInterstitial();
 
         var slot = FieldSlots.Selected;
@@ -112,7 +112,7 @@ public class SellingScript : Behaviour
     {
         temp++;
         price += 2;
-        if (text != null) text.Text = NumberText.Of(price);
+        text?.SetNumber(price);
     }
 
     // The scores are read from the store at each test.

@@ -40,7 +40,7 @@ public class levelCompleteScript : Behaviour
         // Past the level score the text never changes again; stop counting so the counter cannot wrap.
         if (temp > buttons.levelScore) return;
         temp += 2;
-        if (buttons.levelScore >= temp && scoreTxt != null) scoreTxt.Text = NumberText.Of(temp);
+        if (buttons.levelScore >= temp && scoreTxt != null) scoreTxt.SetNumber(temp);
     }
 
     private void BookStage()

@@ -21,10 +21,10 @@ public class scoreAnimation : Behaviour
         int seed = Preferences.GetInt(Keys.SeedingScore);
         int water = Preferences.GetInt(Keys.WateringScore);
         int harvest = Preferences.GetInt(Keys.HarvestingScore);
-        SetText(seedingtxt, seed.ToString());
-        SetText(wateringtxt, water.ToString());
-        SetText(harvestingtxt, harvest.ToString());
-        SetText(totaltxt, unchecked(seed + water + harvest).ToString());
+        seedingtxt?.SetNumber(seed);
+        wateringtxt?.SetNumber(water);
+        harvestingtxt?.SetNumber(harvest);
+        totaltxt?.SetNumber(unchecked(seed + water + harvest));
 
         // Nothing marks the scores as paid: every opening pays them again.
         Coins.Pay((long)Preferences.GetInt(Keys.SeedingScore) + Preferences.GetInt(Keys.WateringScore) + Preferences.GetInt(Keys.HarvestingScore));
@@ -40,9 +40,4 @@ public class scoreAnimation : Behaviour
 
     /// <summary>Menu button: back to the main menu.</summary>
     public void menuButton() => Scenes.Load(GameScenes.MainMenu);
-
-    private static void SetText(UIText? text, string value)
-    {
-        if (text != null) text.Text = value;
-    }
 }

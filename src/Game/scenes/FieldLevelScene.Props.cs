@@ -125,6 +125,7 @@ public static partial class FieldLevelScene
         e.debrisForce = 0.12f;
         e.debrisForceRadius = 4f;
         e.physicsMat = Snowy;
+        e.preparePieces();
         return root;
     }
 
@@ -254,6 +255,7 @@ public static partial class FieldLevelScene
         e.debrisForce = 0.1f;
         e.debrisForceRadius = 3f;
         e.physicsMat = Timber;
+        e.preparePieces();
         return root;
     }
 

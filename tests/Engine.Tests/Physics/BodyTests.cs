@@ -324,3 +324,89 @@ public sealed class NestedBodyTests
         Assert.All(pieces, rb => Assert.InRange(rb.Transform.Position.Y, 0f, 1f));
     }
 }
+
+public sealed class DebrisTests
+{
+    private static readonly Vector3[] Wedge =
+    {
+        new(-0.3f, 0, -0.3f), new(0.3f, 0, -0.3f), new(0.3f, 0, 0.3f), new(-0.3f, 0, 0.3f), new(0, 0.5f, 0),
+    };
+
+    private static Collider Piece(SceneObject o, string kind)
+    {
+        switch (kind)
+        {
+            case "box": return Kit.Box(o, new Vector3(0.5f, 0.5f, 0.5f));
+            case "sphere": return Kit.Sphere(o, 0.3f);
+            default:
+                var hull = o.Add<MeshCollider>();
+                hull.Convex = true;
+                hull.SetMesh(Wedge, new[] { 0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4, 0, 2, 1, 0, 3, 2 });
+                return hull;
+        }
+    }
+
+    /// <summary>A piece is let fall (collider on, body dynamic) until it rests, then taken up again (collider off, kinematic).</summary>
+    private static float FallAndTakeUp(Runtime rt, RigidBody body, Collider collider)
+    {
+        body.IsKinematic = false;
+        collider.Enabled = true;
+        rt.Step(150);
+        float rest = body.Transform.Position.Y;
+        body.IsKinematic = true;
+        collider.Enabled = false;
+        body.Transform.Position = new Vector3(0, 3, 0);
+        body.Transform.Rotation = Quaternion.Identity;
+        rt.Step();
+        return rest;
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("hull")]
+    public void APieceTakenUpAndLetFallAgainLandsAlikeAndAllocatesNothing(string kind)
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground();
+        var o = Kit.Obj("piece", new Vector3(0, 3, 0));
+        var collider = Piece(o, kind);
+        collider.Enabled = false;
+        var body = Kit.Body(o, 0.00001f, kinematic: true);
+        rt.Step();
+        float first = FallAndTakeUp(rt, body, collider);
+        Assert.InRange(first, -0.05f, 0.35f); // on the ground, not through it
+        for (int i = 0; i < 3; i++) Assert.Equal(first, FallAndTakeUp(rt, body, collider), 3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        float again = FallAndTakeUp(rt, body, collider);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(first, again, 3);
+    }
+
+    [Fact]
+    public void CopiesOfAPieceShareItsHullAndEachCollides()
+    {
+        using var rt = Kit.NewRuntime();
+        Kit.Ground();
+        var holder = Kit.Obj("templates", Vector3.Zero);
+        holder.SetActive(false);
+        var template = Kit.Obj("piece", new Vector3(0, 3, 0), holder);
+        var hull = (MeshCollider)Piece(template, "hull");
+        hull.Enabled = false;
+        Kit.Body(template, 0.00001f, kinematic: true);
+        var copies = new List<RigidBody>();
+        for (int i = 0; i < 3; i++)
+        {
+            var copy = SceneObject.CopyOf(template, new Vector3(i * 2f, 3, 0), Quaternion.Identity);
+            var body = copy.Get<RigidBody>()!;
+            body.IsKinematic = false;
+            copy.Get<MeshCollider>()!.Enabled = true;
+            copies.Add(body);
+        }
+        rt.Step(150);
+        Assert.All(copies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 0.05f));
+        // The template's hull was made with its mesh; no copy made another.
+        var made = hull.RawShapes(template.Transform.LossyScale, true)[0];
+        Assert.All(copies, b => Assert.Same(made, ((OwnedShape)b.Get<MeshCollider>()!.Shapes[0]).OriginalShape));
+    }
+}

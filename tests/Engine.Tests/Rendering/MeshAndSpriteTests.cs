@@ -96,9 +96,60 @@ public class MeshAndSpriteTests
         var t = SceneObject.Create("price").Add<TextMesh>();
         t.Text = "Münze 500";
         Assert.Equal("Münze 500"u8.ToArray(), t.Utf8.ToArray());
-        Assert.Equal(0, t.Utf8WithZero[^1]);
+        Assert.Equal(0, t.Utf8WithZero[t.Utf8.Length]);
         t.Text = null!;
         Assert.Equal(0, t.Utf8.Length);
         Assert.False(t.TryGetWorldBounds(out _));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-450)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void Numbers_shown_as_digits_read_back_as_their_text(long value)
+    {
+        using var f = new RenderFixture();
+        var o = SceneObject.Create("readout");
+        var mesh = o.Add<TextMesh>();
+        var ui = o.Add<SixFields.Engine.UI.UIText>();
+        string expected = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        mesh.Text = "Münze 123456789012345678901234"; // a longer text before: its bytes must not show through
+        ui.Text = "Münze";
+        mesh.SetNumber(value);
+        ui.SetNumber(value);
+        Assert.Equal(expected, mesh.Text);
+        Assert.Equal(expected, ui.Text);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(expected), mesh.Utf8.ToArray());
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(expected), ui.Utf8.ToArray());
+        Assert.Equal(0, mesh.Utf8WithZero[mesh.Utf8.Length]);
+        var sized = SceneObject.Create("same").Add<TextMesh>();
+        sized.Text = expected;
+        Assert.Equal(sized.EstimatedSize, mesh.EstimatedSize);
+        mesh.Text = "ü";
+        ui.Text = "ü";
+        Assert.Equal("ü", mesh.Text);
+        Assert.Equal("ü"u8.ToArray(), ui.Utf8.ToArray());
+    }
+
+    [Fact]
+    public void A_read_out_counting_up_allocates_nothing()
+    {
+        using var f = new RenderFixture();
+        var o = SceneObject.Create("score");
+        var mesh = o.Add<TextMesh>();
+        var ui = o.Add<SixFields.Engine.UI.UIText>();
+        ui.SetNumber(0);
+        mesh.SetNumber(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5000; i += 2)
+        {
+            ui.SetNumber(i);
+            mesh.SetNumber(i);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal("4998", ui.Text);
+        Assert.Equal("4998", mesh.Text);
     }
 }

@@ -142,4 +142,33 @@ public class TrailAndParticleTests
         Assert.Equal(0, once.ParticleCount);
         Assert.False(once.IsAlive());
     }
+
+    [Fact]
+    public void Playing_allocates_nothing_from_the_first_particle_on_and_copies_have_their_own_particles()
+    {
+        using var f = new RenderFixture();
+        var celebration = MakeSystem("celebration");
+        celebration.EmissionRate = 70;
+        celebration.Lifetime = 1.1f;
+        var holder = SceneObject.Create("holder");
+        holder.SetActive(false);
+        var puff = MakeSystem("puff", holder);
+        puff.Looping = false;
+        puff.Duration = 0.25f;
+        puff.EmissionRate = 160;
+        f.Rt.RunFrames(2);
+        var copy = SceneObject.CopyOf(puff.SceneObject).Get<ParticleSystem>()!;
+        f.Rt.RunFrames(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        f.Rt.RunSeconds(3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.InRange(celebration.ParticleCount, 60, 90);
+        Assert.Equal(0, copy.ParticleCount); // the burst is over
+        Assert.Equal(0, puff.ParticleCount); // the template never played
+        copy.Stop();
+        copy.Play();
+        f.Rt.RunSeconds(0.1f);
+        Assert.True(copy.ParticleCount > 0);
+        Assert.Equal(0, puff.ParticleCount);
+    }
 }

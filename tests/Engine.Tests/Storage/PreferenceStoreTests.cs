@@ -107,6 +107,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_the_whole_file_anew_even_when_it_shrinks()
+    {
+        var s = PreferenceStore.Open(_dir, _log);
+        s.SetString("harvester", new string('r', 300));
+        s.SetInt("TotalCoins", 123456);
+        s.Save();
+        s.SetString("harvester", "");
+        s.SetInt("TotalCoins", 7);
+        s.Save();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal(7, doc.RootElement.GetProperty("ints").GetProperty("TotalCoins").GetInt32());
+        Assert.Equal("", doc.RootElement.GetProperty("strings").GetProperty("harvester").GetString());
+    }
+
+    [Fact]
     public void The_file_has_the_documented_shape()
     {
         var s = PreferenceStore.Open(_dir, _log);
