@@ -136,11 +136,11 @@ public abstract class Behaviour : Component
 
     /// <summary>Calls this behaviour's operation of that name once, after a delay of scaled game time.</summary>
     public void CallLater(string operation, float delaySeconds) =>
-        Runtime.Timers.Call(this, operation, OperationTable.Action(this, operation), delaySeconds, -1f);
+        Runtime.Timers.Call(this, operation, OperationTable.Call(this, operation), delaySeconds, -1f);
 
     /// <summary>Calls the operation after a delay, then again every period.</summary>
     public void CallRepeating(string operation, float delaySeconds, float periodSeconds) =>
-        Runtime.Timers.Call(this, operation, OperationTable.Action(this, operation), delaySeconds, MathF.Max(periodSeconds, 0.0001f));
+        Runtime.Timers.Call(this, operation, OperationTable.Call(this, operation), delaySeconds, MathF.Max(periodSeconds, 0.0001f));
 
     /// <summary>Cancels pending calls of one operation, or all of this behaviour's when null.</summary>
     public void CancelCalls(string? operation = null) => Runtime.Timers.Cancel(this, operation);

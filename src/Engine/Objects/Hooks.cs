@@ -71,11 +71,38 @@ internal static class OperationTable
         return m;
     }
 
-    public static Action Action(Behaviour b, string name)
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>> Calls = new();
+    private static readonly MethodInfo OpenCallOf =
+        typeof(OperationTable).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// The operation as a call on any behaviour of the type, made once per type and name: a delayed call makes no
+    /// delegate of its own.
+    /// </summary>
+    public static Action<Behaviour> Call(Behaviour b, string name) =>
+        Calls.TryGetValue((b.GetType(), name), out var call) ? call : MakeCall(b, name);
+
+    // Apart from Call, whose found path must not pay for this one's closure.
+    private static Action<Behaviour> MakeCall(Behaviour b, string name)
     {
         var m = Lookup(b, name, false);
-        if (m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), b, m);
-        return () => m.Invoke(b, null);
+        var call = m.ReturnType == typeof(void)
+            ? (Action<Behaviour>)OpenCallOf.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!
+            : x => m.Invoke(x, null);
+        return Calls.GetOrAdd((b.GetType(), name), call);
+    }
+
+    private static Action<Behaviour> OpenCall<T>(MethodInfo m) where T : class
+    {
+        var open = m.CreateDelegate<Action<T>>();
+        return b => open((T)(object)b);
+    }
+
+    /// <summary>The operation bound to one behaviour.</summary>
+    public static Action Action(Behaviour b, string name)
+    {
+        var call = Call(b, name);
+        return () => call(b);
     }
 
     public static Func<IEnumerator> Routine(Behaviour b, string name)

@@ -8,20 +8,20 @@ public sealed class Timers
     private readonly Runtime _rt;
     private readonly List<Routine> _routines = new();
     private readonly List<PendingCall> _calls = new();
+    private readonly List<PendingCall> _freeCalls = new(); // done calls, taken again by the next ones
     private readonly List<(SceneObject obj, double due)> _destroys = new();
 
     private sealed class PendingCall
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Action = null!;
+        public Action<Behaviour> Action = null!; // called on the owner
         public double Due;
         public float Period;
         public bool Cancelled;
     }
 
     private static readonly Predicate<Routine> RoutineDone = static r => r.Finished;
-    private static readonly Predicate<PendingCall> CallDone = static c => c.Cancelled;
 
     internal Timers(Runtime rt) { _rt = rt; }
 
@@ -47,8 +47,37 @@ public sealed class Timers
             if (_routines[i].Owner == b) _routines[i].Stop();
     }
 
-    internal void Call(Behaviour owner, string name, Action action, float delay, float period) =>
-        _calls.Add(new PendingCall { Owner = owner, Name = name, Action = action, Due = _rt.Clock.Time + Math.Max(0f, delay), Period = period });
+    internal void Call(Behaviour owner, string name, Action<Behaviour> action, float delay, float period)
+    {
+        PendingCall c;
+        if (_freeCalls.Count > 0)
+        {
+            c = _freeCalls[^1];
+            _freeCalls.RemoveAt(_freeCalls.Count - 1);
+        }
+        else c = new PendingCall();
+        c.Owner = owner;
+        c.Name = name;
+        c.Action = action;
+        c.Due = _rt.Clock.Time + Math.Max(0f, delay);
+        c.Period = period;
+        c.Cancelled = false;
+        _calls.Add(c);
+    }
+
+    private void DropDoneCalls()
+    {
+        int w = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled) { _calls[w++] = c; continue; }
+            c.Owner = null!;
+            c.Action = null!;
+            _freeCalls.Add(c);
+        }
+        _calls.RemoveRange(w, _calls.Count - w);
+    }
 
     internal void Cancel(Behaviour owner, string? name)
     {
@@ -101,10 +130,10 @@ public sealed class Timers
             if (now < c.Due - 1e-9) continue;
             if (c.Period > 0f) c.Due += c.Period;
             else c.Cancelled = true;
-            try { c.Action(); }
+            try { c.Action(c.Owner); }
             catch (Exception e) { _rt.ReportError(c.Owner, "delayed call " + c.Name, e); }
         }
-        _calls.RemoveAll(CallDone);
+        DropDoneCalls();
 
         for (int i = _destroys.Count - 1; i >= 0; i--)
         {
@@ -121,7 +150,7 @@ public sealed class Timers
         foreach (var r in _routines) if (r.Owner.IsDestroyed) r.Stop();
         _routines.RemoveAll(RoutineDone);
         foreach (var c in _calls) if (c.Owner.IsDestroyed) c.Cancelled = true;
-        _calls.RemoveAll(CallDone);
+        DropDoneCalls();
         _destroys.RemoveAll(static d => d.obj.IsDestroyed);
     }
 }

@@ -104,6 +104,31 @@ public class FrameTests
     }
 
     [Fact]
+    public void Delayed_calls_reach_their_own_behaviour_and_once_made_again_allocate_nothing()
+    {
+        Caller? a = null, b = null;
+        using var rt = TestRuntime.With(_ =>
+        {
+            a = SceneObject.Create("a").Add<Caller>();
+            b = SceneObject.Create("b").Add<Caller>();
+        });
+        void Round()
+        {
+            a!.CallLater(nameof(Caller.Ping), 0.05f);
+            b!.CallLater(nameof(Caller.Ping), 0.05f);
+            b.CallLater(nameof(Caller.Ping), 0.05f);
+            rt.RunFrames(5, 0.02f);
+        }
+        Round();
+        Assert.Equal((1, 2), (a!.Pings, b!.Pings));
+        Round();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal((3, 6), (a.Pings, b.Pings));
+    }
+
+    [Fact]
     public void Repeating_calls_keep_their_period_and_end_with_their_object()
     {
         Caller? c = null;
