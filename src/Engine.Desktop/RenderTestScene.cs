@@ -272,6 +272,8 @@ public static class RenderTestScene
             if (_resizedAt > 0) end = Math.Min(end, _resizedAt + 5);
             if (_frames == end)
             {
+                // Read before the run's own closing work (screenshot, log, sort, report lines) allocates.
+                long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 bool asked = App.Screenshot(ShotName);
                 if (Runtime.Backend.Renderer is DesktopRenderer d)
                     Runtime.Log.Line($"render test: {d.MeshDrawCalls} mesh draw calls, {d.InstancedGroups} instanced groups");
@@ -279,7 +281,7 @@ public static class RenderTestScene
                 {
                     Array.Sort(_times);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_ms {_times[_times.Length / 2]:F3}"));
-                    double perFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)Math.Max(1, _frames - countFrom);
+                    double perFrame = (bytesAtEnd - _bytesAtStart) / (double)Math.Max(1, _frames - countFrom);
                     Console.Out.WriteLine(FormattableString.Invariant($"bench frame_bytes {perFrame:F1}"));
                 }
                 if (!asked) Runtime.Quit(4);
