@@ -733,7 +733,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (j.EpochA == bodyA.Epoch && j.EpochB == (bodyB?.Epoch ?? 0)) return;
             // Same bodies, a centre of mass moved: the socket's points are kept where they are on each body.
-            JointAnchors(j, bodyA, bodyB, out var wa, out var wb);
+            JointAnchors(j, bodyB, out var wa, out var wb);
             j.Socket.Anchor1 = wa;
             j.Socket.Anchor2 = wb;
             j.EpochA = bodyA.Epoch;
@@ -768,7 +768,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             j.RefInA = refDir;
             j.HasFrames = true;
         }
-        JointAnchors(j, bodyA, bodyB, out var anchorA, out var anchorB);
+        JointAnchors(j, bodyB, out var anchorA, out var anchorB);
         JVector axisA = Vector3.Transform(j.AxisInA, ra);
         JVector axisB = Vector3.Transform(j.AxisInB, rb);
         JVector refA = Vector3.Transform(j.RefInA, ra);
@@ -808,7 +808,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (!j.EnableCollision) _ignoredBodies.Add(PairOf(na, nb));
     }
 
-    private static void JointAnchors(BallSocketJoint j, RigidBody bodyA, RigidBody? bodyB, out JVector anchorA, out JVector anchorB)
+    private static void JointAnchors(BallSocketJoint j, RigidBody? bodyB, out JVector anchorA, out JVector anchorB)
     {
         var ta = j.Transform;
         Quaternion rb = bodyB?.Transform.Rotation ?? Quaternion.Identity;
