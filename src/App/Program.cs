@@ -28,18 +28,13 @@ public static class Program
 /// <summary>Puts the runtime together from the command line and runs it to the end.</summary>
 public static class GameHost
 {
+    /// <summary>Exit code of a second start on a data folder that a running game holds.</summary>
+    public const int LockedExitCode = 4;
+
     public static int Run(CommandLine cl)
     {
+        // Every option is checked before anything in the data folder is touched.
         string dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"data folder {dataDir} cannot be made: {e.Message}");
-            return 2;
-        }
-        StartupProfile.Begin(dataDir);
-        using var log = new GameLog(Path.Combine(dataDir, "log.txt"));
-        var prefs = PreferenceStore.Open(dataDir, log);
         // Hidden drawing check used by the window test and the render benchmark.
         string? testScene = Environment.GetEnvironmentVariable(Engine.Desktop.RenderTestScene.EnvironmentName);
         if (testScene == "bare-render") return Engine.Desktop.BareRenderLoop.Run(Engine.Desktop.RenderTestScene.FromEnvironment().TimedFrames);
@@ -51,6 +46,60 @@ public static class GameHost
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        InputScript? script = null;
+        string? scriptError = null;
+        if (cl.InputScript != null)
+        {
+            try { script = InputScript.Load(cl.InputScript); }
+            catch (InputScriptException e) { scriptError = "input script " + e.Message; }
+        }
+        if (!cl.Headless)
+        {
+            var displayProblem = Engine.Desktop.DesktopBackend.DisplayProblem();
+            if (displayProblem != null)
+            {
+                Console.Error.WriteLine(displayProblem);
+                return 3;
+            }
+        }
+
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"data folder {dataDir} cannot be made: {e.Message}");
+            return 2;
+        }
+        var notes = new List<string>();
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem, notes.Add);
+        if (folderLock == null)
+        {
+            if (lockProblem != "")
+            {
+                Console.Error.WriteLine($"data folder {dataDir} cannot be locked: {lockProblem}");
+                return 2;
+            }
+            Console.Error.WriteLine($"another Six Fields is running with {dataDir}");
+            return LockedExitCode;
+        }
+        using var log = new GameLog(Path.Combine(dataDir, "log.txt"));
+        foreach (var n in notes) log.Line(n);
+        if (scriptError != null)
+        {
+            // The documented form, on standard error and in this run's log.
+            Console.Error.WriteLine(scriptError);
+            log.Detail(scriptError);
+            return 2;
+        }
+        var profile = Path.Combine(dataDir, StartupProfile.FileName);
+        if (DataFile.IsLink(profile))
+        {
+            // The runtime writes the record itself, through whatever is there: never let that be a link.
+            log.Line($"{profile} was a link; removed it, its target is left alone");
+            try { File.Delete(profile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"{profile} could not be removed ({e.Message}); no start-up record this run"); profile = ""; }
+        }
+        if (profile != "") StartupProfile.Begin(dataDir);
+        var prefs = PreferenceStore.Open(dataDir, log);
         IBackend backend;
         if (cl.Headless) backend = new HeadlessBackend();
         else
@@ -82,22 +131,7 @@ public static class GameHost
         });
         Game.AdService.NoAdsThisRun = cl.NoAds;
         if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
-        if (cl.InputScript != null)
-        {
-            InputScript script;
-            try { script = InputScript.Load(cl.InputScript); }
-            catch (InputScriptException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"--input-script {cl.InputScript}: {e.Message}");
-                return 2;
-            }
-            InputScriptRunner.Attach(rt, script);
-        }
+        if (script != null) InputScriptRunner.Attach(rt, script);
         // A terminal's Ctrl+C or a session's TERM ends the run like closing the window: saved, exit 0.
         using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(0); });

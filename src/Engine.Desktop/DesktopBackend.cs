@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Input;
@@ -33,7 +34,7 @@ internal static class DesktopDevices
 /// <summary>The Raylib-cs platform: a real window, GPU drawing, and the desktop's devices.</summary>
 public sealed class DesktopBackend : IBackend
 {
-    public const string NoDisplayMessage = "no display: use --headless or run under a desktop session";
+    public const string NoDisplayMessage = "no display: DISPLAY is not set; use --headless or run under a desktop session";
 
     private readonly DesktopWindow _window;
     private readonly DesktopRenderer _renderer;
@@ -52,12 +53,36 @@ public sealed class DesktopBackend : IBackend
     public IInputDevice Input { get; }
     public IAudioDevice Audio { get; }
 
-    /// <summary>True when a desktop session is there to open a window in.</summary>
-    public static bool DisplayAvailable()
+    /// <summary>The one-line message for a display that is there but does not open.</summary>
+    public static string DisplayFailedMessage(string reason) => $"no display: {reason}; use --headless or run under a desktop session";
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Null when a window can be opened here; otherwise the one-line message. The window is drawn through X11
+    /// (XWayland on a Wayland desktop): the display is opened and closed once before the window is made,
+    /// because a window on a display that cannot be opened takes the process down with it.
+    /// </summary>
+    public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return NoDisplayMessage;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return DisplayFailedMessage($"display \"{name}\" cannot be opened");
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return DisplayFailedMessage("the X11 client library (libX11.so.6) cannot be loaded");
+        }
     }
 
     /// <summary>
@@ -66,12 +91,13 @@ public sealed class DesktopBackend : IBackend
     /// </summary>
     public static DesktopBackend? TryOpen(DesktopOptions options, GameLog log, out string error)
     {
-        error = "";
-        if (!DisplayAvailable())
+        var problem = DisplayProblem();
+        if (problem != null)
         {
-            error = NoDisplayMessage;
+            error = problem;
             return null;
         }
+        error = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync && options.TargetFrameRate > 0) flags |= ConfigFlags.VSyncHint;
@@ -80,7 +106,7 @@ public sealed class DesktopBackend : IBackend
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
-            error = NoDisplayMessage;
+            error = DisplayFailedMessage("the window could not be opened");
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -146,15 +146,30 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _draw2D.EndFrame();
     }
 
+    private static readonly byte[] PngType = ".png\0"u8.ToArray();
+
     private void SaveScreenshot()
     {
         var path = _pendingShot!;
         _pendingShot = null;
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(img, path);
+        // Encoded in memory and written by the engine, so the file is created new and never through a link.
+        string? problem = "the picture could not be encoded";
+        bool ok = false;
+        unsafe
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = PngType) png = (byte*)Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png != null)
+            {
+                ok = DataFile.WriteNew(path, new ReadOnlySpan<byte>(png, size), out problem);
+                Raylib.MemFree(png);
+            }
+        }
         Raylib.UnloadImage(img);
-        if (!ok) _log.Line($"screenshot {path} not saved: the file could not be written");
+        if (!ok) _log.Line($"screenshot {path} not saved: {problem}");
     }
 
     private void Begin2D()

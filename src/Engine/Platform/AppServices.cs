@@ -82,6 +82,11 @@ public sealed class AppServices
             // Nothing is drawn without a window: say so, and leave no empty screenshots folder behind.
             return _rt.Backend.Renderer.RequestScreenshot(Path.GetFullPath(Path.Combine(ScreenshotsDir, name)));
         }
+        if (DataFile.IsLink(ScreenshotsDir))
+        {
+            _rt.Log.Line($"screenshot not saved: {ScreenshotsDir} is a link, and nothing is written through it");
+            return false;
+        }
         try { Directory.CreateDirectory(ScreenshotsDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using SixFields.Engine.Platform;
 
@@ -21,7 +20,7 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> _bytes = new();
     private Utf8JsonWriter? _writer;
     private bool _dirty;
-    private bool _writeFailedLogged;
+    private string? _writeProblem, _blocked;
 
     private PreferenceStore(string? path)
     {
@@ -82,57 +81,55 @@ public sealed class PreferenceStore
         if (_dirty) Save();
     }
 
+    /// <summary>Why progress is not being saved (a failed write, or a file that could not be read); null while saves work.</summary>
+    public string? SaveProblem => _blocked ?? _writeProblem;
+
     /// <summary>Writes the file now (temp file, flushed, renamed over the old one, folder flushed).</summary>
     public void Save()
     {
         if (_path == null) { _dirty = false; return; }
+        // A file that could not be read holds progress this run does not know: never write over it.
+        if (_blocked != null) return;
         if (!_dirty && File.Exists(_path)) return;
-        try
+        _bytes.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        w.Reset(_bytes);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        if (!DataFile.WriteAtomic(_path, _bytes.WrittenSpan, out var problem, Note, BeforeRename))
         {
-            if (!Directory.Exists(_folder)) Directory.CreateDirectory(_folder!);
-            _bytes.ResetWrittenCount();
-            var w = _writer ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
-            w.Reset(_bytes);
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-            w.Flush();
-            using (var fs = new FileStream(_tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                fs.Write(_bytes.WrittenSpan);
-                fs.Flush(true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(_tmpPath!, _path, overwrite: true);
-            SyncFolder(_folder!);
-            _dirty = false;
-            WriteCount++;
-            _writeFailedLogged = false;
+            // Keep the values in memory and try again at the next change; say so once.
+            if (_writeProblem == null) Log?.Line($"preferences not saved to {_path}: {problem}");
+            _writeProblem = problem;
+            return;
         }
-        catch (IOException e) { WriteFailed(e); }
-        catch (UnauthorizedAccessException e) { WriteFailed(e); }
+        _dirty = false;
+        WriteCount++;
+        if (_writeProblem != null) Log?.Line($"preferences saved to {_path} again");
+        _writeProblem = null;
     }
 
-    private void WriteFailed(Exception e)
-    {
-        // Keep the values in memory and try again at the next change; say so once.
-        if (_writeFailedLogged) return;
-        _writeFailedLogged = true;
-        Log?.Line($"preferences not saved to {_path}: {e.Message}");
-    }
+    private void Note(string line) => Log?.Line("preferences: " + line);
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        string? problem = null;
-        try
+        if (_path == null) return;
+        if (Directory.Exists(_path)) { Unreadable("it is a folder"); return; }
+        if (!File.Exists(_path)) return;
+        if (DataFile.IsLink(_path)) Note($"{_path} is a link; it is read, and the next save replaces the link with a plain file");
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Unreadable(e.Message); return; }
+        string? problem = JsonText.Problem(bytes, 16);
+        if (problem == null)
         {
-            var bytes = File.ReadAllBytes(_path);
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) problem = "the top level is not an object";
@@ -160,47 +157,29 @@ public sealed class PreferenceStore
                 }
             }
         }
-        catch (JsonException e) { problem = "not valid JSON (" + e.Message + ")"; }
-        catch (IOException e) { problem = "unreadable (" + e.Message + ")"; }
-        catch (UnauthorizedAccessException e) { problem = "unreadable (" + e.Message + ")"; }
 
         if (problem == null) return;
         _ints.Clear();
         _strings.Clear();
-        string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
-        try
+        var aside = DataFile.KeepAside(_path, out var moveProblem);
+        if (aside != null) Log?.Line($"preferences file {_path} is damaged ({problem}); kept as {aside}, starting from defaults");
+        else
         {
-            File.Move(_path, aside);
-            Log?.Line($"preferences file {_path} is damaged ({problem}); kept as {aside}, starting from defaults");
+            // Saving would write over the only copy: leave it for the player and save nothing.
+            _blocked = $"{FileName} is damaged and can't be kept aside";
+            Log?.Line($"preferences file {_path} is damaged ({problem}) and could not be kept aside ({moveProblem}); starting from defaults, nothing is saved this run");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log?.Line($"preferences file {_path} is damaged ({problem}) and could not be kept aside ({e.Message}); starting from defaults");
-        }
+    }
+
+    private void Unreadable(string why)
+    {
+        _blocked = $"{FileName} can't be read";
+        Log?.Line($"preferences file {_path} cannot be read ({why}); it is left as it is and nothing is saved this run");
     }
 
     private void SetLoadedString(string key, string value)
     {
         // A key written as both types in a hand-edited file: the integer wins, as it was read first.
         if (!_ints.ContainsKey(key)) _strings[key] = value;
-    }
-
-    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
-    private static extern int SysOpen(string path, int flags);
-
-    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
-    private static extern int SysFsync(int fd);
-
-    [DllImport("libc", SetLastError = true, EntryPoint = "close")]
-    private static extern int SysClose(int fd);
-
-    private static void SyncFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        const int ORdonly = 0, ODirectoryLinux = 0x10000, ODirectoryMac = 0x100000;
-        int fd = SysOpen(folder, ORdonly | (OperatingSystem.IsLinux() ? ODirectoryLinux : ODirectoryMac));
-        if (fd < 0) return;
-        SysFsync(fd);
-        SysClose(fd);
     }
 }

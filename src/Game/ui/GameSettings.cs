@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
+using SixFields.Engine.Storage;
 
 namespace SixFields.Game;
 
@@ -69,27 +71,35 @@ public sealed class GameSettings
         var s = new GameSettings();
         if (string.IsNullOrEmpty(dataDir)) return s;
         s._path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(s._path))
+        {
+            log?.Invoke($"{FileName} cannot be read (it is a folder); using the default settings and leaving it as it is");
+            s._path = "";
+            return s;
+        }
         if (!File.Exists(s._path))
         {
             s.Save(log);
             return s;
         }
-        JsonObject? root = null;
-        string? why = null;
-        try
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(s._path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            root = JsonNode.Parse(File.ReadAllText(s._path)) as JsonObject;
-            if (root == null) why = "it does not hold a JSON object";
+            // Not ours to replace: the file stays as it is and this run writes no settings.
+            log?.Invoke($"{FileName} cannot be read ({e.Message}); using the default settings and leaving the file as it is");
+            s._path = "";
+            return s;
         }
-        catch (JsonException e) { why = e.Message; }
-        catch (IOException e) { log?.Invoke($"{FileName} cannot be read ({e.Message}); using the default settings"); return s; }
-        catch (UnauthorizedAccessException e) { log?.Invoke($"{FileName} cannot be read ({e.Message}); using the default settings"); return s; }
+        string? why = JsonText.Problem(bytes, 64);
+        var root = why == null ? JsonNode.Parse(bytes) as JsonObject : null;
         if (root == null)
         {
-            string aside = s._path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(s._path, aside, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + e.Message + ")"; }
-            log?.Invoke($"{FileName} is damaged ({why}); kept aside as {Path.GetFileName(aside)}, using the default settings");
+            why ??= "it does not hold a JSON object";
+            var aside = DataFile.KeepAside(s._path, out var moveProblem);
+            if (aside == null) s._path = ""; // leave the only copy alone
+            log?.Invoke($"{FileName} is damaged ({why}); " +
+                        (aside != null ? $"kept aside as {Path.GetFileName(aside)}" : $"could not be kept aside ({moveProblem})") + ", using the default settings");
             return s;
         }
         s._file = root;
@@ -129,7 +139,7 @@ public sealed class GameSettings
         return fallback;
     }
 
-    /// <summary>Writes the file (a temp file renamed over the old one); nothing without a data folder.</summary>
+    /// <summary>Writes the file atomically (as the preferences are); nothing without a data folder.</summary>
     public void Save(Action<string>? log = null)
     {
         if (string.IsNullOrEmpty(_path)) return;
@@ -142,23 +152,10 @@ public sealed class GameSettings
         _file["musicVolume"] = MathF.Round(MusicVolume, 2);
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
-        string temp = _path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var w = new StreamWriter(f))
-            {
-                w.Write(_file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                w.Flush();
-                f.Flush(true);
-            }
-            File.Move(temp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            (log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null))?.Invoke($"{FileName} not saved: {e.Message}");
-        }
+        var sink = log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(_file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (!DataFile.WriteAtomic(_path, bytes, out var problem, l => sink?.Invoke($"{FileName}: {l}")))
+            sink?.Invoke($"{FileName} not saved: {problem}");
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>
