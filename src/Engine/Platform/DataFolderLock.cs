@@ -36,7 +36,9 @@ public sealed class DataFolderLock : IDisposable
             // Shared at open (the runtime's own advisory lock), exclusive just below.
             f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
         }
-        catch (IOException e) when (e.HResult == unchecked((int)0x80070020)) { return null; } // held exclusively
+        // Held exclusively by another game: the runtime's own lock reports EWOULDBLOCK (11 on Linux, 35 on macOS)
+        // as the error number, a sharing violation on Windows.
+        catch (IOException e) when (e.HResult is 11 or 35 or unchecked((int)0x80070020)) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
