@@ -131,10 +131,10 @@ public sealed partial class AutoplayBot : IInputFeeder
         if (slot < 0) { TapTag("backButton", 1f); return; }
         var s = FieldSlots.All[slot];
         int stage = s.StageCode;
-        if (stage < Stage.Planted || stage > Stage.Watered)
+        if (stage < Stage.Planted || stage > Stage.Harvested)
         {
-            // An unplanted field, a harvest that never reached the market, or a code the map does not know:
-            // the map offers no level for it, so plant it (again).
+            // An unplanted field, or a code the map does not know: the map offers no level for it, so plant it.
+            // A harvest not yet sold is touched like a field in progress: its level is the selling run.
             var icon = SceneObject.Find(CropIcons[slot]);
             var area = SceneObject.Find(DropAreas[slot]);
             if (icon != null && area != null && _gestures.ObjectPoint(icon, out var from) && _gestures.ObjectPoint(area, out var to))

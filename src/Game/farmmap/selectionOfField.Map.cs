@@ -49,13 +49,15 @@ public partial class selectionOfField : Behaviour
         hand.SetActive(false);
     }
 
-    // A field in progress shows its stage, can be touched, and its crop cannot be planted again.
+    // A field in progress shows its stage, can be touched, and its crop cannot be planted again. A harvest not yet
+    // sold (stage 4) is in progress too: touching it opens its selling run, or a harvest left before the market
+    // could never be reached again. Its button keeps the scene's look.
     private void ShowProgress(string stageKey, SceneObject button, SceneObject crop, bool firstField)
     {
-        for (int code = Stage.Planted; code <= Stage.Watered; code++)
+        for (int code = Stage.Planted; code <= Stage.Harvested; code++)
         {
             if (Preferences.GetInt(stageKey) != code) continue;
-            SetLook(button, code == Stage.Planted ? PlantedSprite : code == Stage.Seeded ? WateringSprite : HarvestSprite);
+            if (code != Stage.Harvested) SetLook(button, code == Stage.Planted ? PlantedSprite : code == Stage.Seeded ? WateringSprite : HarvestSprite);
             SetTouchable(button, true);
             SetTouchable(crop, false);
             if (firstField)

@@ -8,6 +8,7 @@ public partial class selectionOfField
 {
     public void wheatPlacing()
     {
+        if (InProgress(Keys.Stage[0])) return;
         hand.SetActive(false);
         hand1.SetActive(true);
         SetLook(field1Button, PlantedSprite);
@@ -21,8 +22,12 @@ public partial class selectionOfField
     public void sunflowerPlanting() => Plant(field5Button, Keys.Stage[4]);
     public void sugarcanePlanting() => Plant(field6Button, Keys.Stage[5]);
 
+    // Planting starts a cycle; over a field already past planting (an unsold harvest above all) it would erase it.
+    private static bool InProgress(string stageKey) => Preferences.GetInt(stageKey) is > Stage.Planted and <= Stage.Harvested;
+
     private void Plant(SceneObject button, string stageKey)
     {
+        if (InProgress(stageKey)) return;
         hand.SetActive(false);
         hand1.SetActive(false);
         SetTouchable(button, true);

@@ -77,13 +77,17 @@ public class SellingScript : Behaviour
     public void SunFlowerold() => StartRoutine("ParticlesPlay");
     public void PumpkinSold() => StartRoutine("ParticlesPlay");
 
-    /// <summary>The sale: cycle ended, celebration, banner, payment, and an interstitial 20 s later.</summary>
+    /// <summary>The sale: cycle ended, harvester returned and scores paid, then celebration, banner, count-up and an interstitial 20 s later.</summary>
     public IEnumerator ParticlesPlay()
     {
         var slot = FieldSlots.Selected;
         if (slot != null) Preferences.SetInt(slot.StageKey, Stage.Empty);
         // A rented harvester serves one cycle; a bought one stays.
         if (Preferences.GetString(Keys.Harvester) == Keys.HarvesterRented) Preferences.SetString(Keys.Harvester, Keys.HarvesterNone);
+        // Paid in the same frame as the reset and the return, so all three are stored together: leaving during
+        // the celebration must not keep the sale and lose the coins. The read-outs still count up 2.2 s later.
+        Coins.Pay((long)Preferences.GetInt(Keys.SeedingScore) + Preferences.GetInt(Keys.PlowingScore) +
+                  Preferences.GetInt(Keys.WateringScore) + Preferences.GetInt(Keys.HarvestingScore));
         dropHere?.SetActive(false);
         Particles?.SetActive(true);
         yield return new WaitSeconds(2f);
@@ -91,8 +95,6 @@ public class SellingScript : Behaviour
         misionComplete?.SetActive(true);
         yield return new WaitSeconds(0.2f);
         isMissionCompleted = true;
-        Coins.Pay((long)Preferences.GetInt(Keys.SeedingScore) + Preferences.GetInt(Keys.PlowingScore) +
-                  Preferences.GetInt(Keys.WateringScore) + Preferences.GetInt(Keys.HarvestingScore));
         yield return new WaitSeconds(20f);
         AdService.Named("Admobs")?.ShowInterstitial();
     }

@@ -109,7 +109,7 @@ public class FarmMapSetUpTests
     [InlineData(1, 14, true)]
     [InlineData(2, 24, true)]
     [InlineData(3, 5, true)]
-    [InlineData(4, 1, false)]
+    [InlineData(4, 1, true)] // harvested, not sold: touchable for its selling run, the scene's look
     [InlineData(7, 1, false)]
     public void Each_stage_code_gives_every_field_its_look_and_touchability(int code, int look, bool inProgress)
     {
@@ -175,16 +175,20 @@ public class PlantingTests
     }
 
     [Fact]
-    public void A_harvested_field_is_planted_again_and_holding_over_it_for_many_frames_plants_once_over()
+    public void A_harvest_not_yet_sold_cannot_be_planted_over_by_a_drag_or_a_planting_call()
     {
-        using var map = new FarmMap(p => { UnlockAll(p); p.SetInt("levelNumber2", 4); });
+        using var map = new FarmMap(p => { UnlockAll(p); p.SetInt("levelNumber2", 4); p.SetInt("levelNumber", 4); });
         map.Press(FarmMapScene.IconPosition(2));
         map.MoveTo(FarmMapScene.FieldCentre(2));
         map.Frames(30);
-        Assert.Equal(1, map.Prefs.GetInt("levelNumber2"));
         map.Release();
-        Assert.Equal(1, map.Prefs.GetInt("levelNumber2"));
-        Assert.Equal(14, FarmMap.Look(map.Button(2)));
+        var selection = map.Any("selection").Get<selectionOfField>()!;
+        selection.cornPlanting();
+        selection.wheatPlacing();
+        map.Frames(1);
+        Assert.Equal(4, map.Prefs.GetInt("levelNumber2"));
+        Assert.Equal(4, map.Prefs.GetInt("levelNumber"));
+        Assert.Equal(1, FarmMap.Look(map.Button(2)));
     }
 
     [Fact]
@@ -317,6 +321,7 @@ public class FieldSelectionTests
     [InlineData(4, 3, "rented", GameScenes.FieldLevel)]
     [InlineData(5, 3, "lent", GameScenes.FieldLevel)]
     [InlineData(6, 1, "", GameScenes.FieldLevel)]
+    [InlineData(2, 4, "", GameScenes.FieldLevel)] // an unsold harvest: its selling run, no harvester needed
     public void Touching_a_field_in_progress_stores_its_slot_shows_the_loading_panel_and_loads_its_scene(int slot, int code, string harvester, int scene)
     {
         using var map = new FarmMap(p =>

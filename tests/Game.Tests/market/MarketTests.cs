@@ -54,7 +54,7 @@ public class MarketTests
     [InlineData("rented", "")]
     [InlineData("bought", "bought")]
     [InlineData("", "")]
-    public void A_sale_ends_the_cycle_returns_a_rented_harvester_and_pays_after_the_celebration(string before, string after)
+    public void A_sale_ends_the_cycle_returns_a_rented_harvester_and_pays_in_one_frame_and_counts_up_after_the_celebration(string before, string after)
     {
         using var f = Market("field4", p =>
         {
@@ -72,6 +72,7 @@ public class MarketTests
         Assert.Equal(0, f.Prefs.GetInt("levelNumber4"));
         Assert.Equal(4, f.Prefs.GetInt("levelNumber"));
         Assert.Equal(after, f.Prefs.GetString(Keys.Harvester));
+        Assert.Equal(650, f.Prefs.GetInt(Keys.TotalCoins));
         Assert.False(selling.dropHere!.ActiveSelf);
         Assert.True(selling.Particles!.ActiveSelf);
         f.Frames(1);
@@ -80,8 +81,8 @@ public class MarketTests
         f.Seconds(2.05f);
         Assert.False(selling.Particles.ActiveSelf);
         Assert.True(selling.misionComplete!.ActiveSelf);
-        Assert.Equal(500, f.Prefs.GetInt(Keys.TotalCoins));
         Assert.False(selling.isMissionCompleted);
+        Assert.Equal("0", selling.total!.Text);
 
         f.Seconds(0.2f);
         Assert.True(selling.isMissionCompleted);
@@ -146,16 +147,18 @@ public class MarketTests
     }
 
     [Fact]
-    public void A_paused_market_holds_the_payment_until_time_runs_again()
+    public void A_paused_market_holds_the_count_up_but_not_the_payment()
     {
         using var f = Market("field1", st => st.SetInt(Keys.HarvestingScore, 150));
         var selling = Selling(f);
         selling.WheatSold();
         Clock.Scale = 0;
         f.Seconds(5);
-        Assert.Equal(0, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.False(selling.isMissionCompleted);
         Clock.Scale = 1;
         f.Seconds(2.3f);
+        Assert.True(selling.isMissionCompleted);
         Assert.Equal(150, f.Prefs.GetInt(Keys.TotalCoins));
     }
 
