@@ -28,6 +28,7 @@ public sealed partial class Runtime : IDisposable
         Timers = new Timers(this);
         Preferences = options.Preferences ?? PreferenceStore.InMemory();
         Preferences.Log = Log;
+        Overlays.Add(new Storage.SaveProblemBanner(Preferences));
         Input = new InputSystem(this, Backend.Input);
         Services = new AppServices(this);
         RegisterPickers();

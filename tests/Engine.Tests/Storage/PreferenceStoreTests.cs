@@ -50,23 +50,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, s.WriteCount);
     }
 
-    [Theory]
-    [InlineData("{\"ints\": {\"TotalCoins\": 5")] // truncated
-    [InlineData("not json at all")]
-    [InlineData("")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": [1, 2]}")]
-    [InlineData("{\"ints\": {}, \"strings\": \"arrow\"}")]
-    [InlineData("\0\0\0\0")]
-    public void A_damaged_file_is_kept_aside_and_the_game_starts_from_defaults(string content)
+    private static byte[] B(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string, byte[]> DamagedFiles() => new()
     {
-        File.WriteAllText(FilePath, content);
+        { "truncated", B("{\"ints\": {\"TotalCoins\": 5") },
+        { "not json", B("not json at all") },
+        { "empty", [] },
+        { "an array", B("[1, 2, 3]") },
+        { "ints as a list", B("{\"ints\": [1, 2]}") },
+        { "strings as text", B("{\"ints\": {}, \"strings\": \"arrow\"}") },
+        { "zero bytes", B("\0\0\0\0") },
+        { "a bad byte in a text", [.. B("{\"ints\": {\"TotalCoins\": 5}, \"strings\": {\"control\": \"arr"), 0xFF, .. B("ow\"}}")] },
+        { "a bad byte in a name", [.. B("{\"ints\": {\"Total"), 0xC3, 0x28, .. B("Coins\": 5}, \"strings\": {}}")] },
+        { "a cut multi-byte letter", [.. B("{\"ints\": {}, \"strings\": {\"control\": \""), 0xE2, 0x82, .. B("\"}}")] },
+        { "a lone surrogate in a text", B("{\"ints\": {\"TotalCoins\": 5}, \"strings\": {\"control\": \"\\ud800\"}}") },
+        { "a lone surrogate in a name", B("{\"ints\": {\"\\udc00x\": 5}, \"strings\": {}}") },
+        { "a lone surrogate in a key beside the two", B("{\"ints\": {}, \"strings\": {}, \"\\ud800\": 1}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_game_starts_from_defaults(string name, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
         var s = PreferenceStore.Open(_dir, _log);
         Assert.Equal(0, s.GetInt("TotalCoins"));
-        Assert.False(File.Exists(FilePath));
+        Assert.False(File.Exists(FilePath), name);
         var aside = Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*");
         Assert.Single(aside);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.Equal(content, File.ReadAllBytes(aside[0]));
         Assert.Single(_log.Recent, l => l.Contains("damaged"));
         s.SetInt("TotalCoins", 500);
         s.Save();
@@ -132,5 +145,79 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(500, doc.RootElement.GetProperty("ints").GetProperty("TotalCoins").GetInt32());
         Assert.Equal("arrow", doc.RootElement.GetProperty("strings").GetProperty("control").GetString());
         Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_left_as_it_is_and_never_written_over()
+    {
+        // A folder in its place, as a stand-in for any file that will not open (a permission, a device error).
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside"), "keep");
+        var s = PreferenceStore.Open(_dir, _log);
+        s.SetInt("TotalCoins", 500);
+        s.Save();
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(FilePath, "inside")));
+        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Equal("preferences.json can't be read", s.SaveProblem);
+        Assert.Single(_log.Recent, l => l.Contains("cannot be read (it is a folder); it is left as it is"));
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_until_one_succeeds_and_leaves_no_temp_file()
+    {
+        var s = PreferenceStore.Open(_dir, _log);
+        s.SetInt("TotalCoins", 500);
+        s.Save();
+        var banner = new SaveProblemBanner(s);
+        Assert.Null(banner.Text);
+        // The data folder replaced by a plain file: nothing can be written there.
+        var folder = Path.Combine(_dir, "gone");
+        var store = PreferenceStore.Open(folder, _log);
+        File.WriteAllText(folder, "not a folder");
+        store.SetInt("TotalCoins", 7);
+        store.Save();
+        store.SetInt("TotalCoins", 8);
+        store.Save();
+        Assert.NotNull(store.SaveProblem);
+        Assert.StartsWith("Progress can't be saved: ", new SaveProblemBanner(store).Text);
+        Assert.Single(_log.Recent, l => l.StartsWith("preferences not saved to " + Path.Combine(folder, PreferenceStore.FileName)));
+        File.Delete(folder);
+        store.SetInt("TotalCoins", 9);
+        store.Save();
+        Assert.Null(store.SaveProblem);
+        Assert.Null(new SaveProblemBanner(store).Text);
+        Assert.Equal(9, PreferenceStore.Open(folder, _log).GetInt("TotalCoins"));
+        Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName + ".tmp")));
+    }
+
+    public static TheoryData<string> PlantedLinks() => new() { PreferenceStore.FileName, PreferenceStore.FileName + ".tmp", "log.txt" };
+
+    [Theory]
+    [MemberData(nameof(PlantedLinks))]
+    public void A_link_planted_in_the_data_folder_is_never_written_through(string name)
+    {
+        var outside = Directory.CreateTempSubdirectory("prefs-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, "victim");
+            File.WriteAllText(target, "{\"ints\": {\"TotalCoins\": 31}, \"strings\": {}}");
+            File.CreateSymbolicLink(Path.Combine(_dir, name), target);
+            using (var log = new GameLog(Path.Combine(_dir, "log.txt"), echo: false))
+            {
+                var s = PreferenceStore.Open(_dir, log);
+                s.SetInt("TotalCoins", 500);
+                s.Save();
+                s.SetInt("TotalCoins", 600);
+                s.Save();
+                log.Line("a line");
+                Assert.Contains(log.Recent, l => l.Contains("was a link"));
+            }
+            Assert.Equal("{\"ints\": {\"TotalCoins\": 31}, \"strings\": {}}", File.ReadAllText(target));
+            Assert.Equal(600, PreferenceStore.Open(_dir, _log).GetInt("TotalCoins"));
+            foreach (var f in new[] { FilePath, Path.Combine(_dir, "log.txt") })
+                Assert.Null(new FileInfo(f).LinkTarget);
+        }
+        finally { Directory.Delete(outside, true); }
     }
 }

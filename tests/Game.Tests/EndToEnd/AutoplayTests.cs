@@ -22,4 +22,34 @@ public class AutoplayTests
         Assert.Equal(GameScenes.ScoreTally, g.Runtime.SceneIndex);
         Assert.Equal(1, bot.CyclesSold);
     }
+
+    [Fact]
+    public void Started_on_a_harvest_left_unsold_the_bot_touches_the_field_drives_to_the_market_and_sells_it()
+    {
+        // The store a player leaves behind by quitting between the harvest and the market.
+        using var g = new GameFixture(prefs: p =>
+        {
+            p.SetInt(Keys.Played, 1);
+            p.SetString(Keys.Control, Keys.ControlArrow);
+            p.SetInt(Keys.Stage[1], Stage.Harvested);
+            p.SetInt(Keys.Unlock[0], 1);
+            p.SetInt(Keys.Unlock[1], 1);
+            p.SetInt(Keys.TotalCoins, 100);
+            foreach (var k in new[] { Keys.SeedingScore, Keys.WateringScore, Keys.HarvestingScore }) p.SetInt(k, 150);
+        });
+        selectionOfField.field = "";
+        var bot = AutoplayBot.Attach(g.Runtime);
+        g.Runtime.LoadNow(GameScenes.MainMenu);
+        bool sawMarket = false;
+        for (int i = 0; i < 60 * 240 && g.Prefs.GetInt(Keys.Stage[1]) != Stage.Empty; i++)
+        {
+            g.Frames(1);
+            sawMarket |= g.Runtime.SceneIndex == GameScenes.Market;
+        }
+        string log = string.Join("\n", g.Runtime.Log.Recent.Where(l => !l.Contains(": drive") && !l.Contains(": steer")).TakeLast(30));
+        Assert.True(sawMarket, "the bot never reached the market:\n" + log);
+        Assert.Equal(Stage.Empty, g.Prefs.GetInt(Keys.Stage[1]));
+        Assert.Equal(550, g.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal("field2", selectionOfField.field);
+    }
 }

@@ -81,6 +81,39 @@ public sealed class KillTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_kill_inside_the_sales_celebration_finds_the_harvest_sold_and_paid_together()
+    {
+        // Seed 1 rents the first harvester (balance 0) and sells field1 at about frame 20,600; the store is
+        // watched until it reads sold, and the process is killed at once, well inside the 2.2 s before the count-up.
+        var prefs = Path.Combine(_dir, "preferences.json");
+        using var game = ChildGame.Start(_dir, "--autoplay", "--seed", "1");
+        var clock = Stopwatch.StartNew();
+        bool harvested = false, sold = false;
+        while (!sold && !game.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            if (StoredState.ShapeProblem(TryRead(prefs), out var ints, out _) == null)
+            {
+                int stage = ints.GetValueOrDefault(Keys.Stage[0]);
+                harvested |= stage == Stage.Harvested;
+                sold = harvested && stage == Stage.Empty;
+            }
+            if (!sold) Thread.Sleep(1);
+        }
+        game.Kill();
+        Assert.True(sold, $"the sale of field1 was never stored\n{game.Errors}");
+        Assert.Null(StoredState.ShapeProblem(File.ReadAllText(prefs), out var after, out var strings));
+        Assert.Equal(Stage.Empty, after.GetValueOrDefault(Keys.Stage[0]));
+        Assert.Equal(Keys.HarvesterNone, strings.GetValueOrDefault(Keys.Harvester));
+        Assert.Equal(450, after.GetValueOrDefault(Keys.TotalCoins));
+    }
+
+    private static string TryRead(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return ""; }
+    }
+
     /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
     private static HashSet<string> CheckStore(string prefs, string context)
     {

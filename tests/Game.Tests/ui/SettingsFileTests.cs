@@ -49,6 +49,28 @@ public class SettingsFileTests
         Assert.Contains(g.Runtime.Log.Recent, l => l.StartsWith("settings.json is damaged", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("bad byte in a text", new byte[] { 0x7B, 0x22, 0x61, 0x70, 0x70, 0x6C, 0x69, 0x63, 0x61, 0x74, 0x69, 0x6F, 0x6E, 0x49, 0x64, 0x22, 0x3A, 0x22, 0xFF, 0x22, 0x7D })]
+    [InlineData("bad byte in a name", new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D })]
+    [InlineData("lone surrogate in an unknown key", new byte[] { 0x7B, 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x22, 0x3A, 0x31, 0x7D })]
+    [InlineData("lone surrogate in a text", new byte[] { 0x7B, 0x22, 0x66, 0x22, 0x3A, 0x22, 0x5C, 0x75, 0x64, 0x63, 0x30, 0x30, 0x22, 0x7D })]
+    public void Bytes_that_are_not_valid_text_make_the_file_damaged_and_a_save_works_after(string name, byte[] content)
+    {
+        using var g = new DataDirGame();
+        var file = Path.Combine(g.Dir, GameSettings.FileName);
+        File.WriteAllBytes(file, content);
+        var s = GameSettings.Current;
+        Assert.Equal(GameSettings.DefaultApplicationId, s.ApplicationId);
+        var aside = Directory.GetFiles(g.Dir, GameSettings.FileName + ".damaged-*");
+        Assert.True(aside.Length == 1, name);
+        Assert.Equal(content, File.ReadAllBytes(aside[0]));
+        s.TipCards = false;
+        s.Save();
+        GameSettings.Reset();
+        Assert.False(GameSettings.Current.TipCards);
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
     [Fact]
     public void Values_of_the_wrong_kind_keep_their_defaults_with_a_line_each()
     {
