@@ -106,17 +106,21 @@ public class WindowTests
         finally { Directory.Delete(data, true); }
     }
 
-    [Fact]
-    public void A_windowed_run_without_a_display_says_so_and_exits_3()
+    [Theory]
+    [InlineData(null, null, "no display: DISPLAY is not set; use --headless or run under a desktop session")]
+    [InlineData(":97", null, "no display: display \":97\" cannot be opened; use --headless or run under a desktop session")]
+    [InlineData("garbage", null, "no display: display \"garbage\" cannot be opened; use --headless or run under a desktop session")]
+    [InlineData(null, "wayland-0", "no display: DISPLAY is not set; use --headless or run under a desktop session")]
+    public void A_windowed_run_without_a_display_it_can_open_says_so_in_one_line_and_exits_3(string? x, string? wayland, string message)
     {
         var data = TempDir();
         try
         {
-            var run = ChildRun.Sixfields(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            var run = ChildRun.Sixfields(new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland },
                 TimeSpan.FromSeconds(60), "--data-dir", data, "--frames", "5");
             Assert.Equal(3, run.ExitCode);
-            Assert.Equal(DesktopBackend.NoDisplayMessage, run.Err.Trim());
-            Assert.DoesNotContain("Exception", run.Out + run.Err);
+            Assert.Equal(message, run.Err.Trim());
+            Assert.Empty(Directory.GetFileSystemEntries(data)); // nothing in the data folder was touched
         }
         finally { Directory.Delete(data, true); }
     }
@@ -181,6 +185,38 @@ public class FullscreenWindowTests
             var png = PngImage.Read(Path.Combine(data, "screenshots", RenderTestScene.ShotName));
             Assert.NotEqual((1280, 720), (png.Width, png.Height));
             Assert.True(png.Width > 1280 && png.Height > 720, $"screenshot is {png.Width}×{png.Height}");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_plain_xdotool_click_with_no_hold_presses_the_button()
+    {
+        var display = XDisplay.Acquire(out var why);
+        Assert.True(display != null, why);
+        var data = Path.Combine(Path.GetTempPath(), "sixfields-click-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sixfields.dll"));
+            foreach (var a in new[] { "--data-dir", data, "--frames", "900" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment[RenderTestScene.EnvironmentName] = "render";
+            psi.Environment.Remove("SIXFIELDS_BENCH_FRAMES");
+            using var game = System.Diagnostics.Process.Start(psi)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            var window = Xsearch(display!, game.Id);
+            Thread.Sleep(1500);
+            // The panel's button, bottom right of the panel in the bottom-left corner: one click, press and release back to back.
+            Xdotool(display!, "windowfocus", "--sync", window);
+            Xdotool(display!, "mousemove", "--window", window, "330", "638");
+            Thread.Sleep(200);
+            Xdotool(display!, "click", "1");
+            Assert.True(game.WaitForExit(60_000), "the window did not quit by itself");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
+            Assert.Contains("render test: button clicked", File.ReadAllLines(Path.Combine(data, "log.txt")));
         }
         finally { Directory.Delete(data, true); }
     }
