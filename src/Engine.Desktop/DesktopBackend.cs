@@ -62,6 +62,15 @@ public sealed class DesktopBackend : IBackend
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    private static IntPtr _probe;
+
+    private static void CloseProbe()
+    {
+        if (_probe == IntPtr.Zero) return;
+        XCloseDisplay(_probe);
+        _probe = IntPtr.Zero;
+    }
+
     /// <summary>
     /// Null when a window can be opened here; otherwise the one-line message. The window is drawn through X11
     /// (XWayland on a Wayland desktop): the display is opened and closed once before the window is made,
@@ -74,9 +83,12 @@ public sealed class DesktopBackend : IBackend
         if (string.IsNullOrEmpty(name)) return NoDisplayMessage;
         try
         {
+            if (_probe != IntPtr.Zero) return null;
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return DisplayFailedMessage($"display \"{name}\" cannot be opened");
-            XCloseDisplay(d);
+            // Held until the window is open: a server that resets when its last client leaves (Xvfb) would
+            // otherwise refuse the window's own connection for a moment.
+            _probe = d;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -104,6 +116,7 @@ public sealed class DesktopBackend : IBackend
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        CloseProbe();
         if (!Raylib.IsWindowReady())
         {
             error = DisplayFailedMessage("the window could not be opened");
