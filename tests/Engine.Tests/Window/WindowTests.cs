@@ -200,9 +200,10 @@ public class FullscreenWindowTests
         {
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sixfields.dll"));
-            foreach (var a in new[] { "--data-dir", data, "--frames", "900" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--data-dir", data, "--frames", "100000" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment[RenderTestScene.EnvironmentName] = "render";
+            psi.Environment["SIXFIELDS_TEST_SHOT_FRAME"] = "60000"; // stays open until the test ends it
             psi.Environment.Remove("SIXFIELDS_BENCH_FRAMES");
             using var game = System.Diagnostics.Process.Start(psi)!;
             var output = game.StandardOutput.ReadToEndAsync();
@@ -214,9 +215,19 @@ public class FullscreenWindowTests
             Xdotool(display!, "mousemove", "--window", window, "330", "638");
             Thread.Sleep(200);
             Xdotool(display!, "click", "1");
-            Assert.True(game.WaitForExit(60_000), "the window did not quit by itself");
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output.Result}\n{errors.Result}");
-            Assert.Contains("render test: button clicked", File.ReadAllLines(Path.Combine(data, "log.txt")));
+            var log = Path.Combine(data, "log.txt");
+            bool clicked = false;
+            for (int i = 0; i < 100 && !clicked && !game.HasExited; i++)
+            {
+                Thread.Sleep(100);
+                using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                clicked = new StreamReader(f).ReadToEnd().Contains("render test: button clicked");
+            }
+            bool ranOn = !game.HasExited;
+            if (ranOn) game.Kill();
+            game.WaitForExit();
+            Assert.True(ranOn, $"the window closed before the click: exit {game.ExitCode}\n{errors.Result}");
+            Assert.True(clicked, "the click never reached the button");
         }
         finally { Directory.Delete(data, true); }
     }

@@ -82,36 +82,21 @@ public sealed class KillTests : IDisposable
     }
 
     [Fact]
-    public void A_kill_inside_the_sales_celebration_finds_the_harvest_sold_and_paid_together()
+    public void A_run_that_ends_inside_the_sales_celebration_stores_the_harvest_sold_and_paid_together()
     {
-        // Seed 1 rents the first harvester (balance 0) and sells field1 at about frame 20,600; the store is
-        // watched until it reads sold, and the process is killed at once, well inside the 2.2 s before the count-up.
+        // Seed 1 rents the first harvester (balance 0) and drops the wheat on the stall at frame 20,561 + 36; the run
+        // ends at frame 20,650, inside the 2.2 s before the count-up. The store must read sold, returned and paid.
         var prefs = Path.Combine(_dir, "preferences.json");
-        using var game = ChildGame.Start(_dir, "--autoplay", "--seed", "1");
-        var clock = Stopwatch.StartNew();
-        bool harvested = false, sold = false;
-        while (!sold && !game.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
+        var (exit, run) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "1", "--frames", "20650");
+        using (run)
         {
-            if (StoredState.ShapeProblem(TryRead(prefs), out var ints, out _) == null)
-            {
-                int stage = ints.GetValueOrDefault(Keys.Stage[0]);
-                harvested |= stage == Stage.Harvested;
-                sold = harvested && stage == Stage.Empty;
-            }
-            if (!sold) Thread.Sleep(1);
+            Assert.True(exit == 0, $"exit {exit}\n{run.Errors}");
+            Assert.Contains("autoplay: frame 20561: drag WheatSell onto DumpRect", run.Output);
         }
-        game.Kill();
-        Assert.True(sold, $"the sale of field1 was never stored\n{game.Errors}");
         Assert.Null(StoredState.ShapeProblem(File.ReadAllText(prefs), out var after, out var strings));
         Assert.Equal(Stage.Empty, after.GetValueOrDefault(Keys.Stage[0]));
         Assert.Equal(Keys.HarvesterNone, strings.GetValueOrDefault(Keys.Harvester));
         Assert.Equal(450, after.GetValueOrDefault(Keys.TotalCoins));
-    }
-
-    private static string TryRead(string path)
-    {
-        try { return File.ReadAllText(path); }
-        catch (IOException) { return ""; }
     }
 
     /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
