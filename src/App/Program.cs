@@ -1,3 +1,4 @@
+using System.Reflection;
 using SixFields.Engine;
 using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
@@ -21,8 +22,17 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Version)
+        {
+            Console.Out.WriteLine("sixfields " + AppVersion);
+            return 0;
+        }
         return GameHost.Run(cl);
     }
+
+    /// <summary>The version this build was made as (the Version of the App project).</summary>
+    public static string AppVersion =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 }
 
 /// <summary>Puts the runtime together from the command line and runs it to the end.</summary>
