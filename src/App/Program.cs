@@ -38,6 +38,9 @@ public static class Program
 /// <summary>Puts the runtime together from the command line and runs it to the end.</summary>
 public static class GameHost
 {
+    /// <summary>The value of the hidden test-scene variable that has a run print when its frames ended.</summary>
+    public const string StartUpTiming = "start-up";
+
     public static int Run(CommandLine cl)
     {
         string dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
@@ -115,6 +118,10 @@ public static class GameHost
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(0); });
         rt.LoadNow(cl.Scene);
         rt.Run(cl.Frames ?? long.MaxValue);
+        // The install benchmark's start-up figure: with --frames 1, process start to the first presented frame.
+        if (testScene == StartUpTiming)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"bench first_frame_ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F2}"));
         prefs.Save();
         return rt.ExitCode;
     }

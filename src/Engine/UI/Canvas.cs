@@ -84,15 +84,58 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         _hovered = null;
     }
 
-    /// <summary>Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.</summary>
+    /// <summary>
+    /// Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.
+    /// The runtime's UI scale enlarges the layout as far as no button pokes further off screen than it does at
+    /// the designed size: a larger UI on a small window grows until its edges meet the window's.
+    /// </summary>
     public void Layout(int width, int height)
     {
-        Scale = ScaleFor(ReferenceSize, MatchHeight, Math.Max(width, 1), Math.Max(height, 1));
+        width = Math.Max(width, 1);
+        height = Math.Max(height, 1);
+        float fit = ScaleFor(ReferenceSize, MatchHeight, width, height);
+        float wanted = fit * Runtime.UiScale;
+        LayoutAt(wanted, width, height);
+        if (wanted <= fit) return;
+        float over = Overhang(width, height);
+        if (over <= 0.5f) return;
+        LayoutAt(fit, width, height);
+        float allowed = Overhang(width, height) + 0.5f;
+        if (over <= allowed) { LayoutAt(wanted, width, height); return; }
+        // The largest scale between the designed one and the wanted one that keeps the buttons where they fit.
+        float lo = fit, hi = wanted;
+        for (int i = 0; i < 7; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            LayoutAt(mid, width, height);
+            if (Overhang(width, height) <= allowed) lo = mid;
+            else hi = mid;
+        }
+        LayoutAt(lo, width, height);
+    }
+
+    private void LayoutAt(float scale, int width, int height)
+    {
+        Scale = scale;
         var root = new RectF(0, 0, width / Scale, height / Scale);
         _drawn.Clear();
         long frame = Runtime.Clock.FrameCount;
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++) LayoutTree(children[i], root, 0f, height, frame);
+    }
+
+    // How far, in window pixels, the furthest button of the last layout reaches past the window's edges.
+    private float Overhang(int width, int height)
+    {
+        float over = 0f;
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var ui = _drawn[i];
+            if (ui.Get<UIButton>() == null) continue;
+            var r = ui.ScreenRect;
+            over = MathF.Max(over, MathF.Max(MathF.Max(-r.X, r.Right - width), MathF.Max(-r.Y, r.Bottom - height)));
+        }
+        return over;
     }
 
     private void LayoutTree(SceneObject o, RectF parent, float rotation, int height, long frame)

@@ -7,8 +7,8 @@ namespace SixFields.Game;
 
 /// <summary>
 /// The player's and the distributor's settings, kept in settings.json in the data folder: the ad unit and
-/// application ids, the test device id, the more-games address, tip cards on or off, the two volumes and
-/// fullscreen. Missing values take their defaults; a damaged file is kept aside and the game starts from
+/// application ids, the test device id, the more-games address, tip cards on or off, the two volumes,
+/// fullscreen, the UI scale and reduced motion. Missing values take their defaults; a damaged file is kept aside and the game starts from
 /// the defaults; keys this version does not know are kept when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -30,6 +30,13 @@ public sealed class GameSettings
     public float MusicVolume = 0.6f;
     public float EffectsVolume = 1f;
     public bool Fullscreen;
+    /// <summary>The UI's size in percent, one of <see cref="UiScales"/>.</summary>
+    public int UiScale = 100;
+    /// <summary>Stills the menu camera's sway, pulsing buttons and bobbing arrows.</summary>
+    public bool ReduceMotion;
+
+    /// <summary>The UI sizes the player can pick, in percent.</summary>
+    public static readonly int[] UiScales = [75, 100, 125, 150, 200];
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -102,6 +109,8 @@ public sealed class GameSettings
         s.MusicVolume = s.Volume(root, "musicVolume", s.MusicVolume, log);
         s.EffectsVolume = s.Volume(root, "effectsVolume", s.EffectsVolume, log);
         s.Fullscreen = s.Flag(root, "fullscreen", s.Fullscreen, log);
+        s.UiScale = s.Scale(root, "uiScale", s.UiScale, log);
+        s.ReduceMotion = s.Flag(root, "reduceMotion", s.ReduceMotion, log);
         return s;
     }
 
@@ -129,6 +138,14 @@ public sealed class GameSettings
         return fallback;
     }
 
+    private int Scale(JsonObject root, string key, int fallback, Action<string>? log)
+    {
+        if (!root.TryGetPropertyValue(key, out var node) || node == null) return fallback;
+        if (node is JsonValue v && v.TryGetValue(out double d) && Array.IndexOf(UiScales, (int)d) >= 0 && d == (int)d) return (int)d;
+        log?.Invoke($"{FileName}: \"{key}\" should be one of {string.Join(", ", UiScales)}; keeping {fallback}");
+        return fallback;
+    }
+
     /// <summary>Writes the file (a temp file renamed over the old one); nothing without a data folder.</summary>
     public void Save(Action<string>? log = null)
     {
@@ -142,6 +159,8 @@ public sealed class GameSettings
         _file["musicVolume"] = MathF.Round(MusicVolume, 2);
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
+        _file["uiScale"] = UiScale;
+        _file["reduceMotion"] = ReduceMotion;
         string temp = _path + ".tmp";
         try
         {
@@ -159,6 +178,14 @@ public sealed class GameSettings
         {
             (log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null))?.Invoke($"{FileName} not saved: {e.Message}");
         }
+    }
+
+    /// <summary>Hands the UI scale and reduced motion to the running engine.</summary>
+    public void ApplyDisplay()
+    {
+        if (!Runtime.HasCurrent) return;
+        Runtime.Current.UiScale = UiScale / 100f;
+        Runtime.Current.ReduceMotion = ReduceMotion;
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>
