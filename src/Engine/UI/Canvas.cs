@@ -86,8 +86,8 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
 
     /// <summary>
     /// Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.
-    /// The runtime's UI scale enlarges the layout as far as no button pokes further off screen than it does at
-    /// the designed size: a larger UI on a small window grows until its edges meet the window's.
+    /// The runtime's UI scale enlarges the layout as far as every button that is on screen at the designed size
+    /// stays on screen: a larger UI on a small window grows until its buttons meet the window's edges.
     /// </summary>
     public void Layout(int width, int height)
     {
@@ -95,23 +95,28 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         height = Math.Max(height, 1);
         float fit = ScaleFor(ReferenceSize, MatchHeight, width, height);
         float wanted = fit * Runtime.UiScale;
+        if (wanted > fit)
+        {
+            LayoutAt(fit, width, height);
+            MarkButtonsOnScreen(width, height);
+        }
         LayoutAt(wanted, width, height);
-        if (wanted <= fit) return;
-        float over = Overhang(width, height);
-        if (over <= 0.5f) return;
-        LayoutAt(fit, width, height);
-        float allowed = Overhang(width, height) + 0.5f;
-        if (over <= allowed) { LayoutAt(wanted, width, height); return; }
-        // The largest scale between the designed one and the wanted one that keeps the buttons where they fit.
+        if (wanted <= fit || Overhang(width, height) <= 0.5f) return;
+        // The largest scale between the designed one and the wanted one that keeps those buttons on screen.
         float lo = fit, hi = wanted;
         for (int i = 0; i < 7; i++)
         {
             float mid = (lo + hi) * 0.5f;
             LayoutAt(mid, width, height);
-            if (Overhang(width, height) <= allowed) lo = mid;
+            if (Overhang(width, height) <= 0.5f) lo = mid;
             else hi = mid;
         }
         LayoutAt(lo, width, height);
+    }
+
+    private void MarkButtonsOnScreen(int width, int height)
+    {
+        for (int i = 0; i < _drawn.Count; i++) _drawn[i].OnScreenAtDesign = OverhangOf(_drawn[i].ScreenRect, width, height) <= 0.5f;
     }
 
     private void LayoutAt(float scale, int width, int height)
@@ -124,19 +129,21 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         for (int i = 0; i < children.Count; i++) LayoutTree(children[i], root, 0f, height, frame);
     }
 
-    // How far, in window pixels, the furthest button of the last layout reaches past the window's edges.
+    // How far, in window pixels, the furthest button that fits at the designed size now reaches past the window's
+    // edges (a button the design puts off screen, one sliding in, has no say).
     private float Overhang(int width, int height)
     {
         float over = 0f;
         for (int i = 0; i < _drawn.Count; i++)
         {
             var ui = _drawn[i];
-            if (ui.Get<UIButton>() == null) continue;
-            var r = ui.ScreenRect;
-            over = MathF.Max(over, MathF.Max(MathF.Max(-r.X, r.Right - width), MathF.Max(-r.Y, r.Bottom - height)));
+            if (ui.OnScreenAtDesign && ui.Get<UIButton>() != null) over = MathF.Max(over, OverhangOf(ui.ScreenRect, width, height));
         }
         return over;
     }
+
+    private static float OverhangOf(RectF r, int width, int height) =>
+        MathF.Max(MathF.Max(-r.X, r.Right - width), MathF.Max(-r.Y, r.Bottom - height));
 
     private void LayoutTree(SceneObject o, RectF parent, float rotation, int height, long frame)
     {
