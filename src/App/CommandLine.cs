@@ -15,13 +15,14 @@ public sealed class CommandLine
     public bool Autoplay;
     public string? InputScript;
     public bool Help;
+    public bool Version;
 
     public const string Usage =
         """
         usage: sixfields [options]
           --headless           run without a window (each frame is exactly 1/60 s, as fast as possible)
           --frames N           stop after N frames, save and exit 0
-          --data-dir DIR       preferences, settings, log and screenshots (default: $XDG_DATA_HOME/sixfields)
+          --data-dir DIR       preferences, settings, log and screenshots (default: the platform's data folder, see the README)
           --scene N            start at scene build index N instead of 0
           --seed N             seed of the game's random numbers (default 1)
           --trace              log "scene N" each time a scene finishes loading
@@ -30,6 +31,7 @@ public sealed class CommandLine
           --fullscreen         start fullscreen (F11 toggles)
           --autoplay           the game plays itself through the real input path
           --input-script FILE  feed input from a script file (format in the README)
+          --version            print the version and exit
           --help               show this text
         """;
 
@@ -55,6 +57,7 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 case "--frames":
                     if (!long.TryParse(Value(), out var f) || f < 0) { error = $"--frames needs a whole number of frames, 0 or more"; return null; }
                     c.Frames = f;
@@ -90,12 +93,6 @@ public sealed class CommandLine
         return c;
     }
 
-    /// <summary>$XDG_DATA_HOME/sixfields, else ~/.local/share/sixfields.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sixfields");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "sixfields");
-    }
+    /// <summary>Where each platform expects a game's data (see <see cref="DataFolder"/>).</summary>
+    public static string DefaultDataDir() => DataFolder.ForThisMachine();
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using SixFields.Engine;
 using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
@@ -21,8 +22,17 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Version)
+        {
+            Console.Out.WriteLine("sixfields " + AppVersion);
+            return 0;
+        }
         return GameHost.Run(cl);
     }
+
+    /// <summary>The version this build was made as (the Version of the App project).</summary>
+    public static string AppVersion =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 }
 
 /// <summary>Puts the runtime together from the command line and runs it to the end.</summary>
@@ -30,6 +40,9 @@ public static class GameHost
 {
     /// <summary>Exit code of a second start on a data folder that a running game holds.</summary>
     public const int LockedExitCode = 4;
+
+    /// <summary>The value of the hidden test-scene variable that has a run print when its frames ended.</summary>
+    public const string StartUpTiming = "start-up";
 
     public static int Run(CommandLine cl)
     {
@@ -139,6 +152,10 @@ public static class GameHost
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(0); });
         rt.LoadNow(cl.Scene);
         rt.Run(cl.Frames ?? long.MaxValue);
+        // The install benchmark's start-up figure: with --frames 1, process start to the first presented frame.
+        if (testScene == StartUpTiming)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"bench first_frame_ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F2}"));
         prefs.Save();
         return rt.ExitCode;
     }

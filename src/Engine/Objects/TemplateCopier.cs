@@ -9,6 +9,14 @@ namespace SixFields.Engine;
 internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RefFields = new();
+    private static readonly ConcurrentDictionary<Type, Func<IList>> NewLists = new();
+
+    // An empty list of the same element type, made by a generic method rather than by the list type's constructor
+    // found at run time: a natively compiled build keeps the method but not that constructor.
+    private static readonly MethodInfo NewListOf = typeof(TemplateCopier).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static Func<IList> MakeNewList(Type listType) =>
+        (Func<IList>)NewListOf.MakeGenericMethod(listType.GetGenericArguments()[0]).Invoke(null, null)!;
+    private static Func<IList> NewList<T>() where T : class => static () => new List<T>();
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent, Vector3 position, Quaternion rotation, bool keepLocal)
     {
@@ -87,7 +95,7 @@ internal static class TemplateCopier
                     f.SetValue(c, copy);
                     break;
                 case IList list:
-                    var clone = (IList)Activator.CreateInstance(value.GetType())!;
+                    var clone = NewLists.GetOrAdd(value.GetType(), MakeNewList)();
                     foreach (var e in list) clone.Add(e != null && map.TryGetValue(e, out var m2) ? m2 : e);
                     f.SetValue(c, clone);
                     break;

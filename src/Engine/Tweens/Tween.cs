@@ -204,6 +204,14 @@ public sealed class ObjectTween : Behaviour
             Begin();
             if (!Running) return;
         }
+        if (LoopType != LoopType.none && Runtime.ReduceMotion)
+        {
+            // A pulse or a bob that never ends stands at its start while the player asked for less motion.
+            _clock = 0f;
+            Pass = 0;
+            Apply(From);
+            return;
+        }
         _clock += dt;
         while (_clock >= Duration)
         {

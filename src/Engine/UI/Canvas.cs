@@ -84,16 +84,66 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         _hovered = null;
     }
 
-    /// <summary>Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.</summary>
+    /// <summary>
+    /// Lays every active element out for a window size; rectangles land in <see cref="UIRect.ScreenRect"/>.
+    /// The runtime's UI scale enlarges the layout as far as every button that is on screen at the designed size
+    /// stays on screen: a larger UI on a small window grows until its buttons meet the window's edges.
+    /// </summary>
     public void Layout(int width, int height)
     {
-        Scale = ScaleFor(ReferenceSize, MatchHeight, Math.Max(width, 1), Math.Max(height, 1));
+        width = Math.Max(width, 1);
+        height = Math.Max(height, 1);
+        float fit = ScaleFor(ReferenceSize, MatchHeight, width, height);
+        float wanted = fit * Runtime.UiScale;
+        if (wanted > fit)
+        {
+            LayoutAt(fit, width, height);
+            MarkButtonsOnScreen(width, height);
+        }
+        LayoutAt(wanted, width, height);
+        if (wanted <= fit || Overhang(width, height) <= 0.5f) return;
+        // The largest scale between the designed one and the wanted one that keeps those buttons on screen.
+        float lo = fit, hi = wanted;
+        for (int i = 0; i < 7; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            LayoutAt(mid, width, height);
+            if (Overhang(width, height) <= 0.5f) lo = mid;
+            else hi = mid;
+        }
+        LayoutAt(lo, width, height);
+    }
+
+    private void MarkButtonsOnScreen(int width, int height)
+    {
+        for (int i = 0; i < _drawn.Count; i++) _drawn[i].OnScreenAtDesign = OverhangOf(_drawn[i].ScreenRect, width, height) <= 0.5f;
+    }
+
+    private void LayoutAt(float scale, int width, int height)
+    {
+        Scale = scale;
         var root = new RectF(0, 0, width / Scale, height / Scale);
         _drawn.Clear();
         long frame = Runtime.Clock.FrameCount;
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++) LayoutTree(children[i], root, 0f, height, frame);
     }
+
+    // How far, in window pixels, the furthest button that fits at the designed size now reaches past the window's
+    // edges (a button the design puts off screen, one sliding in, has no say).
+    private float Overhang(int width, int height)
+    {
+        float over = 0f;
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var ui = _drawn[i];
+            if (ui.OnScreenAtDesign && ui.Get<UIButton>() != null) over = MathF.Max(over, OverhangOf(ui.ScreenRect, width, height));
+        }
+        return over;
+    }
+
+    private static float OverhangOf(RectF r, int width, int height) =>
+        MathF.Max(MathF.Max(-r.X, r.Right - width), MathF.Max(-r.Y, r.Bottom - height));
 
     private void LayoutTree(SceneObject o, RectF parent, float rotation, int height, long frame)
     {

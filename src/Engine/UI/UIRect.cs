@@ -43,6 +43,8 @@ public sealed class UIRect : Component
 
     /// <summary>Where it was last laid out, in window pixels (origin top left).</summary>
     public RectF ScreenRect { get; internal set; }
+    /// <summary>Whether the rectangle was inside the window at the designed size, in the last layout that grew the UI.</summary>
+    internal bool OnScreenAtDesign { get; set; }
 
     /// <summary>Degrees it turns on screen (clockwise positive), summed over its UI parents.</summary>
     public float ScreenRotation { get; internal set; }

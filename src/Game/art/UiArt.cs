@@ -375,8 +375,10 @@ public sealed class PopIn : Behaviour
 
     protected override void OnEnabled()
     {
-        _t = 0f;
-        Transform.LocalScale = new Vector3(From, From, 1f);
+        // With less motion asked for, the panel is simply there.
+        _t = Runtime.ReduceMotion ? Seconds : 0f;
+        float s = Runtime.ReduceMotion ? 1f : From;
+        Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
     /// <summary>Frame: an ease-out from the start scale to full size.</summary>
@@ -421,7 +423,7 @@ public sealed class Pulse : Behaviour
     protected override void OnFrame()
     {
         _t += Runtime.Clock.UnscaledDelta;
-        float s = 1f + Amount * MathF.Sin(_t * MathF.Tau / MathF.Max(Period, 0.01f));
+        float s = Runtime.ReduceMotion ? 1f : 1f + Amount * MathF.Sin(_t * MathF.Tau / MathF.Max(Period, 0.01f));
         if (_feel != null) _feel.Extra = s;
         else Transform.LocalScale = new Vector3(s, s, 1f);
     }

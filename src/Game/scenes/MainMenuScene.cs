@@ -307,7 +307,7 @@ public static class MainMenuScene
     {
         var root = UiArt.Stretched(canvas, "controlSelectionPanel");
         UiArt.Dim(root);
-        var panel = UiArt.Panel(root, "settings card", new Vector2(700, 560), UiArt.Center, new Vector2(0, -10));
+        var panel = UiArt.Panel(root, "settings card", new Vector2(700, 680), UiArt.Center, new Vector2(0, 0));
         panel.Add<PopIn>();
         var logic = root.Add<SettingsPanel>();
         logic.controller = controller;
@@ -324,21 +324,33 @@ public static class MainMenuScene
         logic.arrowMark = Mark(arrow);
         logic.aircraftMark = Mark(aircraft);
 
-        y -= 92;
+        const float row = 70;
+        y -= 88;
         Label(panel, "music label", "Music", y);
         VolumeRow(panel, "music", y, logic, nameof(SettingsPanel.musicDown), nameof(SettingsPanel.musicUp), out logic.musicValue, out logic.musicBar);
-        y -= 80;
+        y -= row;
         Label(panel, "effects label", "Effects", y);
         VolumeRow(panel, "effects", y, logic, nameof(SettingsPanel.effectsDown), nameof(SettingsPanel.effectsUp), out logic.effectsValue,
             out logic.effectsBar);
-        y -= 80;
+        y -= row;
         Label(panel, "fullscreen label", "Fullscreen", y);
         logic.fullscreenValue = Toggle(panel, "fullscreen", y, logic, nameof(SettingsPanel.toggleFullscreen));
         logic.fullscreenFeel = logic.fullscreenValue.SceneObject.Parent!.Get<ButtonFeel>();
-        y -= 80;
+        y -= row;
         Label(panel, "tip cards label", "Farm tip cards", y);
         logic.tipCardsValue = Toggle(panel, "tip cards", y, logic, nameof(SettingsPanel.toggleTipCards));
         logic.tipCardsFeel = logic.tipCardsValue.SceneObject.Parent!.Get<ButtonFeel>();
+        y -= row;
+        Label(panel, "ui scale label", "UI size", y);
+        UiArt.Button(panel, "ui scale down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic,
+            nameof(SettingsPanel.uiScaleDown), 44);
+        logic.uiScaleValue = UiArt.Text(panel, "ui scale value", "", 28, UiArt.TopCenter, new Vector2(50, y), new Vector2(150, 56), Palette.Text);
+        UiArt.Button(panel, "ui scale up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic,
+            nameof(SettingsPanel.uiScaleUp), 40);
+        y -= row;
+        Label(panel, "reduce motion label", "Reduce motion", y);
+        logic.reduceMotionValue = Toggle(panel, "reduce motion", y, logic, nameof(SettingsPanel.toggleReduceMotion));
+        logic.reduceMotionFeel = logic.reduceMotionValue.SceneObject.Parent!.Get<ButtonFeel>();
         var hint = UiArt.Text(panel, "hint", "Pick a steering scheme to go back to the menu.", 20, UiArt.BottomCenter, new Vector2(0, 18),
             new Vector2(620, 30), Palette.PanelOutline);
         hint.Wrap = false;

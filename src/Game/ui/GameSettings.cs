@@ -9,8 +9,8 @@ namespace SixFields.Game;
 
 /// <summary>
 /// The player's and the distributor's settings, kept in settings.json in the data folder: the ad unit and
-/// application ids, the test device id, the more-games address, tip cards on or off, the two volumes and
-/// fullscreen. Missing values take their defaults; a damaged file is kept aside and the game starts from
+/// application ids, the test device id, the more-games address, tip cards on or off, the two volumes,
+/// fullscreen, the UI scale and reduced motion. Missing values take their defaults; a damaged file is kept aside and the game starts from
 /// the defaults; keys this version does not know are kept when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -32,6 +32,13 @@ public sealed class GameSettings
     public float MusicVolume = 0.6f;
     public float EffectsVolume = 1f;
     public bool Fullscreen;
+    /// <summary>The UI's size in percent, one of <see cref="UiScales"/>.</summary>
+    public int UiScale = 100;
+    /// <summary>Stills the menu camera's sway, pulsing buttons and bobbing arrows.</summary>
+    public bool ReduceMotion;
+
+    /// <summary>The UI sizes the player can pick, in percent.</summary>
+    public static readonly int[] UiScales = [75, 100, 125, 150, 200];
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -112,6 +119,8 @@ public sealed class GameSettings
         s.MusicVolume = s.Volume(root, "musicVolume", s.MusicVolume, log);
         s.EffectsVolume = s.Volume(root, "effectsVolume", s.EffectsVolume, log);
         s.Fullscreen = s.Flag(root, "fullscreen", s.Fullscreen, log);
+        s.UiScale = s.Scale(root, "uiScale", s.UiScale, log);
+        s.ReduceMotion = s.Flag(root, "reduceMotion", s.ReduceMotion, log);
         return s;
     }
 
@@ -139,6 +148,14 @@ public sealed class GameSettings
         return fallback;
     }
 
+    private int Scale(JsonObject root, string key, int fallback, Action<string>? log)
+    {
+        if (!root.TryGetPropertyValue(key, out var node) || node == null) return fallback;
+        if (node is JsonValue v && v.TryGetValue(out double d) && Array.IndexOf(UiScales, (int)d) >= 0 && d == (int)d) return (int)d;
+        log?.Invoke($"{FileName}: \"{key}\" should be one of {string.Join(", ", UiScales)}; keeping {fallback}");
+        return fallback;
+    }
+
     /// <summary>Writes the file atomically (as the preferences are); nothing without a data folder.</summary>
     public void Save(Action<string>? log = null)
     {
@@ -152,10 +169,20 @@ public sealed class GameSettings
         _file["musicVolume"] = MathF.Round(MusicVolume, 2);
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
+        _file["uiScale"] = UiScale;
+        _file["reduceMotion"] = ReduceMotion;
         var sink = log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null);
         var bytes = System.Text.Encoding.UTF8.GetBytes(_file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         if (!DataFile.WriteAtomic(_path, bytes, out var problem, l => sink?.Invoke($"{FileName}: {l}")))
             sink?.Invoke($"{FileName} not saved: {problem}");
+    }
+
+    /// <summary>Hands the UI scale and reduced motion to the running engine.</summary>
+    public void ApplyDisplay()
+    {
+        if (!Runtime.HasCurrent) return;
+        Runtime.Current.UiScale = UiScale / 100f;
+        Runtime.Current.ReduceMotion = ReduceMotion;
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>

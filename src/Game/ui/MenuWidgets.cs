@@ -26,14 +26,14 @@ public sealed class CoinBalance : Behaviour
 }
 
 /// <summary>
-/// The settings panel's own controls beside the two steering buttons: music and effects volumes, fullscreen
-/// and tip cards. Changes go to settings.json at once.
+/// The settings panel's own controls beside the two steering buttons: music and effects volumes, fullscreen,
+/// tip cards, the UI scale and reduced motion. Changes go to settings.json and take effect at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
     public const float VolumeStep = 0.1f;
 
-    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue;
+    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, uiScaleValue, reduceMotionValue;
     public UIRect? musicBar, effectsBar;
     /// <summary>The marks beside the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
@@ -41,7 +41,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The controller whose panels Esc switches back.</summary>
     public buttons? controller;
     /// <summary>The two on/off buttons, green while on.</summary>
-    public ButtonFeel? fullscreenFeel, tipCardsFeel;
+    public ButtonFeel? fullscreenFeel, tipCardsFeel, reduceMotionFeel;
 
     /// <summary>Shown again: the controls show the settings as they are now.</summary>
     protected override void OnEnabled() => Refresh();
@@ -92,6 +92,28 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    public void uiScaleDown() => StepUiScale(-1);
+    public void uiScaleUp() => StepUiScale(1);
+
+    private void StepUiScale(int step)
+    {
+        var s = GameSettings.Current;
+        int i = Math.Clamp(Array.IndexOf(GameSettings.UiScales, s.UiScale) + step, 0, GameSettings.UiScales.Length - 1);
+        s.UiScale = GameSettings.UiScales[i];
+        s.ApplyDisplay();
+        s.Save();
+        Refresh();
+    }
+
+    public void toggleReduceMotion()
+    {
+        var s = GameSettings.Current;
+        s.ReduceMotion = !s.ReduceMotion;
+        s.ApplyDisplay();
+        s.Save();
+        Refresh();
+    }
+
     private void Refresh()
     {
         var s = GameSettings.Current;
@@ -103,6 +125,9 @@ public sealed class SettingsPanel : Behaviour
         if (tipCardsValue != null) tipCardsValue.Text = s.TipCards ? "On" : "Off";
         ShowOnOff(fullscreenFeel, fullscreenValue, s.Fullscreen);
         ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
+        if (uiScaleValue != null) uiScaleValue.Text = s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (reduceMotionValue != null) reduceMotionValue.Text = s.ReduceMotion ? "On" : "Off";
+        ShowOnOff(reduceMotionFeel, reduceMotionValue, s.ReduceMotion);
     }
 
     private static void ShowOnOff(ButtonFeel? feel, UIText? label, bool on)
@@ -155,7 +180,8 @@ public sealed class MenuBackdrop : Behaviour
         _t += dt;
         if (cameraRig != null)
         {
-            cameraRig.Transform.Position = _rigStart + new Vector3(swayWidth * MathF.Sin(_t * 0.18f), 0.3f * MathF.Sin(_t * 0.27f), 0);
+            var sway = Runtime.ReduceMotion ? Vector3.Zero : new Vector3(swayWidth * MathF.Sin(_t * 0.18f), 0.3f * MathF.Sin(_t * 0.27f), 0);
+            cameraRig.Transform.Position = _rigStart + sway;
             cameraRig.Transform.LookAt(lookAt);
         }
         for (int i = 0; i < clouds.Length; i++)

@@ -14,7 +14,7 @@ public static class SceneKit
     /// <summary>
     /// Adds the F9 screenshot key, the music object (kept once across scenes), the button click sound and the
     /// ad service on an object of the given name ("Admob"; the market passes "Admobs"; null for none).
-    /// Applies the volume settings.
+    /// Applies the volume, UI scale and motion settings.
     /// </summary>
     public static void AddCommon(Runtime rt, string? adObjectName = "Admob")
     {
@@ -38,6 +38,7 @@ public static class SceneKit
         if (adObjectName != null) SceneObject.Create(adObjectName, null, rt).Add<AdService>();
 
         GameSettings.Current.ApplyVolumes();
+        GameSettings.Current.ApplyDisplay();
         ApplyFullscreenOnce(rt);
     }
 

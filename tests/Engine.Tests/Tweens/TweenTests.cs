@@ -85,6 +85,32 @@ public class TweenTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void With_reduced_motion_a_looping_effect_holds_at_its_start_and_a_single_move_still_runs(Row row)
+    {
+        using var rt = NewRuntime();
+        var o = SceneObject.Create(row.Name);
+        o.Transform.Position = row.Place;
+        if (row.TurnFirst != 0) o.Transform.Rotate(new Vector3(0, 0, row.TurnFirst));
+        var tween = row.Kind switch
+        {
+            TweenKind.Move => Tween.MoveTo(o, row.Args),
+            TweenKind.Scale => Tween.ScaleTo(o, row.Args),
+            _ => Tween.RotateTo(o, row.Args),
+        };
+        float frame = row.Pass / 20f;
+        rt.RunFrames(7, frame); // part way out
+        rt.ReduceMotion = true;
+        rt.RunFrames(33, frame);
+        AssertNear(row.Loops ? row.Start : row.End, ReadOf(o, row.Read), 2e-3f);
+        if (!row.Loops) return;
+        rt.ReduceMotion = false; // and it moves again at once
+        rt.RunFrames(20, frame);
+        AssertNear(row.End, ReadOf(o, row.Read), 2e-3f);
+        Assert.False(tween.IsDestroyed);
+    }
+
     [Fact]
     public void A_speed_is_a_rate_over_the_distance_while_a_time_is_the_pass_length()
     {

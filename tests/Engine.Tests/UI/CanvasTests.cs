@@ -41,6 +41,43 @@ public class CanvasTests
         Assert.Equal(new RectF(450 * s, 220 * s, 380 * s, 280 * s), fill.ScreenRect);
     }
 
+    // A centred 600-wide button and a top-right corner button: how large the UI may grow at 1280 x 720.
+    [Theory]
+    [InlineData(0.75f, 0.75f)]  // smaller: always as asked
+    [InlineData(1.5f, 1.5f)]    // fits as asked
+    [InlineData(2f, 2f)]        // the centred button spans 1200 of 1280: still fits
+    [InlineData(4f, 1280f / 600f)] // grows only until the centred button's edges meet the window's
+    public void The_ui_scale_grows_every_canvas_as_far_as_its_buttons_stay_on_screen(float uiScale, float expected)
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var middle = SceneObject.Create("middle", canvas.SceneObject).Add<UIRect>();
+        middle.Size = new Vector2(600, 80);
+        middle.SceneObject.Add<UIButton>();
+        var corner = SceneObject.Create("corner", canvas.SceneObject).Add<UIRect>();
+        corner.Anchor = corner.Pivot = Vector2.One;
+        corner.Size = new Vector2(60, 60);
+        corner.SceneObject.Add<UIButton>();
+        w.Rt.UiScale = uiScale;
+        canvas.Layout(1280, 720);
+        Assert.Equal(expected, canvas.Scale, 1e-2f);
+        foreach (var r in new[] { middle.ScreenRect, corner.ScreenRect })
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= 1280.5f && r.Bottom <= 720.5f, $"{r} off screen");
+        Assert.Equal(new Vector2(640, 360), middle.ScreenRect.Center);
+    }
+
+    [Fact]
+    public void A_button_the_design_puts_off_screen_does_not_stop_the_ui_growing()
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var away = InputWorld.Rect(canvas.SceneObject, "sliding in", 1400, 100, 100, 50);
+        away.SceneObject.Add<UIButton>();
+        w.Rt.UiScale = 1.25f;
+        canvas.Layout(1280, 720);
+        Assert.Equal(1.25f, canvas.Scale, 3);
+    }
+
     [Fact]
     public void A_progress_bar_grows_by_its_size_and_scales_about_its_pivot()
     {

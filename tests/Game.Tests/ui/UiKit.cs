@@ -79,10 +79,14 @@ public sealed class FileShotBackend : IBackend
 /// <summary>A runtime of the real game over a data folder of its own (deleted afterwards).</summary>
 public sealed class DataDirGame : IDisposable
 {
-    public DataDirGame(string? settingsJson = null)
+    private readonly bool _ownDir;
+
+    /// <summary>A game on a fresh data folder, or (a restart) on <paramref name="dir"/>, which is then left in place.</summary>
+    public DataDirGame(string? settingsJson = null, string? dir = null)
     {
         GameFixture.ResetRunValues();
-        Dir = Path.Combine(Path.GetTempPath(), "sixfields-ui-" + Guid.NewGuid().ToString("N"));
+        _ownDir = dir == null;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "sixfields-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         if (settingsJson != null) File.WriteAllText(Path.Combine(Dir, GameSettings.FileName), settingsJson);
         Backend = new FileShotBackend();
@@ -106,6 +110,7 @@ public sealed class DataDirGame : IDisposable
     {
         Runtime.Dispose();
         GameSettings.Reset();
+        if (!_ownDir) return;
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }
