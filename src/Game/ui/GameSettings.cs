@@ -30,6 +30,8 @@ public sealed class GameSettings
     public float MusicVolume = 0.6f;
     public float EffectsVolume = 1f;
     public bool Fullscreen;
+    /// <summary>The one-line key hint over the first field.</summary>
+    public bool KeyHints = true;
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -102,6 +104,7 @@ public sealed class GameSettings
         s.MusicVolume = s.Volume(root, "musicVolume", s.MusicVolume, log);
         s.EffectsVolume = s.Volume(root, "effectsVolume", s.EffectsVolume, log);
         s.Fullscreen = s.Flag(root, "fullscreen", s.Fullscreen, log);
+        s.KeyHints = s.Flag(root, "keyHints", s.KeyHints, log);
         return s;
     }
 
@@ -142,6 +145,7 @@ public sealed class GameSettings
         _file["musicVolume"] = MathF.Round(MusicVolume, 2);
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
+        _file["keyHints"] = KeyHints;
         string temp = _path + ".tmp";
         try
         {
@@ -159,6 +163,22 @@ public sealed class GameSettings
         {
             (log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null))?.Invoke($"{FileName} not saved: {e.Message}");
         }
+    }
+
+    /// <summary>Whether the game is fullscreen now: the window's own state, or the stored choice with no window.</summary>
+    public bool FullscreenNow => Runtime.HasCurrent && Runtime.Current.Backend.Window is { } w ? w.IsFullscreen : Fullscreen;
+
+    /// <summary>F11 and the settings' toggle alike: the window switches and the choice is stored as it now is.</summary>
+    public void ToggleFullscreen()
+    {
+        var window = Runtime.HasCurrent ? Runtime.Current.Backend.Window : null;
+        if (window != null)
+        {
+            window.ToggleFullscreen();
+            Fullscreen = window.IsFullscreen;
+        }
+        else Fullscreen = !Fullscreen;
+        Save();
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>

@@ -1,0 +1,30 @@
+using SixFields.Engine;
+using SixFields.Engine.UI;
+
+namespace SixFields.Game;
+
+/// <summary>
+/// The one-line key hint at the foot of the first field's HUD, worded for the stage; the "Key hints" setting
+/// turns it off. It is worked out each time it is shown again (after a pause, where the setting may change).
+/// </summary>
+public sealed class KeyHint : Behaviour
+{
+    public const string Driving = "Arrows or W A S D drive  \u00b7  Space lowers the plough  \u00b7  Esc pauses";
+    public const string Watering = "Hold Space to water  \u00b7  Esc pauses";
+    public const string SellingRun = "Arrows or W A S D drive to the market  \u00b7  Esc pauses";
+
+    public UIText? text;
+
+    /// <summary>Shown: the words for the first field's stage, or nothing.</summary>
+    protected override void OnEnabled()
+    {
+        if (text == null) return;
+        var slot = FieldSlots.Selected;
+        text.Text = slot == null || slot.Number != 1 || !GameSettings.Current.KeyHints ? "" : slot.StageCode switch
+        {
+            Stage.Seeded => Watering,
+            Stage.Harvested => SellingRun,
+            _ => Driving,
+        };
+    }
+}
