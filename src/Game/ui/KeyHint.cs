@@ -13,11 +13,10 @@ public sealed class KeyHint : Behaviour
     public const string Watering = "Hold Space to water  \u00b7  Esc pauses";
     public const string SellingRun = "Arrows or W A S D drive to the market  \u00b7  Esc pauses";
 
-    public UIText? text;
-
-    /// <summary>Shown: the words for the first field's stage, or nothing.</summary>
+    /// <summary>Shown: the words for the first field's stage, or nothing (on the text's own object).</summary>
     protected override void OnEnabled()
     {
+        var text = Get<UIText>();
         if (text == null) return;
         var slot = FieldSlots.Selected;
         text.Text = slot == null || slot.Number != 1 || !GameSettings.Current.KeyHints ? "" : slot.StageCode switch
