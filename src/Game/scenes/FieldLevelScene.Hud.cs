@@ -56,6 +56,7 @@ public static partial class FieldLevelScene
         var hint = UiArt.ShadowedText(covered, KeyHintName, "", 24, UiArt.BottomCenter, new Vector2(0, 20), new Vector2(620, 40),
             Engine.Rendering.Color.White);
         hint.Wrap = false;
+        hint.SceneObject.Get<TextShadow>()!.shadow!.Wrap = false;
         hint.SceneObject.Add<KeyHint>();
 
         // Keys: Esc and Start pause, Space holds the action button, the arrows drive (Tab still moves the ring).

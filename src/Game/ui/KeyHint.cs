@@ -9,9 +9,9 @@ namespace SixFields.Game;
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
-    public const string Driving = "Arrows or W A S D drive  \u00b7  Space lowers the plough  \u00b7  Esc pauses";
-    public const string Watering = "Hold Space to water  \u00b7  Esc pauses";
-    public const string SellingRun = "Arrows or W A S D drive to the market  \u00b7  Esc pauses";
+    public const string Driving = "Arrows drive  \u00b7  Space: plough  \u00b7  Esc: pause";
+    public const string Watering = "Hold Space to water  \u00b7  Esc: pause";
+    public const string SellingRun = "Arrows drive to the market  \u00b7  Esc: pause";
 
     /// <summary>Shown: the words for the first field's stage, or nothing (on the text's own object).</summary>
     protected override void OnEnabled()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Audio;
+using SixFields.Engine.UI;
 using SixFields.Game.Art;
 
 namespace SixFields.Game;
@@ -23,8 +24,8 @@ public static class SceneKit
         var shot = SceneObject.Create(ScreenshotObject, null, rt).Add<TakeScreenshot>();
         // The note lies over the scene's own UI and under tip cards.
         var noteCanvas = UiArt.Canvas("ScreenshotNote", 900);
-        shot.note = UiArt.ShadowedText(noteCanvas, ScreenshotNoteName, "", 26, UiArt.BottomCenter, new Vector2(0, 70), new Vector2(700, 40),
-            Engine.Rendering.Color.White);
+        shot.note = UiArt.ShadowedText(noteCanvas, ScreenshotNoteName, "", 26, UiArt.TopRight, new Vector2(-28, -104), new Vector2(520, 40),
+            Engine.Rendering.Color.White, TextAlign.MiddleRight);
         shot.note.Wrap = false;
         shot.note.SceneObject.SetActive(false);
 
