@@ -26,6 +26,7 @@ public sealed partial class Runtime
         RunStartups();
         RunPhysicsSteps();
         DispatchPointerEvents();
+        NavigateUi();
         RunFrameOperations();
         RunTimers();
         RunLateFrameOperations();
@@ -64,6 +65,9 @@ public sealed partial class Runtime
 
     /// <summary>4. Press, drag and release on the object under the pointer (UI first, then 2D, then 3D).</summary>
     private void DispatchPointerEvents() => Input.DispatchPointer();
+
+    /// <summary>4b. Keys and gamepad on the topmost UI screen: focus, press, back.</summary>
+    private void NavigateUi() => Navigation.Update();
 
     /// <summary>5. Frame operations.</summary>
     private void RunFrameOperations()

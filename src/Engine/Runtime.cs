@@ -30,6 +30,7 @@ public sealed partial class Runtime : IDisposable
         Preferences.Log = Log;
         Overlays.Add(new Storage.SaveProblemBanner(Preferences));
         Input = new InputSystem(this, Backend.Input);
+        Navigation = new UI.UINavigation(this);
         Services = new AppServices(this);
         RegisterPickers();
         MakeCurrent();
@@ -45,6 +46,8 @@ public sealed partial class Runtime : IDisposable
     public Timers Timers { get; }
     public PreferenceStore Preferences { get; }
     public InputSystem Input { get; }
+    /// <summary>Keyboard and gamepad on the UI: focus ring, Enter and Space, the back action.</summary>
+    public UI.UINavigation Navigation { get; }
     public AppServices Services { get; }
 
     public int SceneIndex { get; private set; } = -1;

@@ -177,6 +177,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
             ui.Get<UIImage>()?.Paint(draw, ui.ScreenRect, ui.ScreenRotation, Scale, tint);
             ui.Get<UIText>()?.Paint(draw, ui.ScreenRect, Scale, Color.White);
         }
+        Runtime.Navigation.PaintRing(this, draw);
     }
 
     /// <summary>The topmost element at the point that takes presses, with its rectangle.</summary>

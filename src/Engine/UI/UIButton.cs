@@ -25,6 +25,8 @@ public readonly record struct UIPointer(System.Numerics.Vector2 Position, bool O
 public sealed class UIButton : Behaviour, IPressable
 {
     public bool Interactable = true;
+    /// <summary>False for buttons the focus ring skips (steering keys held by the finger).</summary>
+    public bool Focusable = true;
     public Color NormalTint = Color.White;
     public Color HoverTint = new(0.92f, 0.92f, 0.92f);
     public Color PressedTint = new(0.78f, 0.78f, 0.78f);

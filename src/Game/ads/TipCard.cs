@@ -84,6 +84,8 @@ public sealed class TipCard : Behaviour
     private void Build(SceneObject root)
     {
         UiArt.Dim(root, "dim", 0.62f);
+        // The card takes the keys (its own Esc closes it) but leaves what lies under it as it is.
+        root.Add<UIScreen>().Covers = false;
         var panel = UiArt.Panel(root, "card", new Vector2(760, 440), UiArt.Center, Vector2.Zero);
         panel.Add<PopIn>();
         var ribbon = UiArt.Rect(panel, "ribbon", UiArt.TopCenter, new Vector2(0, 26), new Vector2(260, 58));

@@ -16,9 +16,17 @@ public sealed class ProgressFill : Behaviour
     public float fullWidth = ColliderDetectionForMesh.FullBar;
     /// <summary>How quickly the shown width catches up, per second.</summary>
     public float catchUp = 10f;
+    /// <summary>Shown in a watering level: then the fill is the time watered over the time watering needs.</summary>
+    public SceneObject? wateringButton;
 
+    /// <summary>Late frame: the fill eases toward the bar; in a watering level it is the watering time, exactly.</summary>
     protected override void OnLateFrame()
     {
+        if (wateringButton != null && wateringButton.ActiveSelf)
+        {
+            fill.Size = new Vector2(WateringFill(wateringPlants.counter, fullWidth), fill.Size.Y);
+            return;
+        }
         float target = Math.Clamp(bar.Size.X, 0f, fullWidth);
         float shown = fill.Size.X;
         float k = Math.Clamp(Clock.UnscaledDelta * catchUp, 0f, 1f);
@@ -26,6 +34,12 @@ public sealed class ProgressFill : Behaviour
         if (MathF.Abs(target - shown) < 0.5f) shown = target;
         fill.Size = new Vector2(shown, fill.Size.Y);
     }
+
+    /// <summary>
+    /// The watering bar's width: seconds held over the seconds that complete the stage. (The stored bar grows
+    /// faster each held frame and would read full after a few seconds.)
+    /// </summary>
+    public static float WateringFill(float counter, float fullWidth) => Math.Clamp(counter / wateringPlants.CompletesAt, 0f, 1f) * fullWidth;
 }
 
 /// <summary>A full-screen image that fades in over a short time each time it is shown.</summary>

@@ -63,6 +63,8 @@ public static partial class FarmMapScene
         ctx.PreviousButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedPrevious));
         ctx.NextButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedNext));
         ctx.Buttons = b;
+        // Esc goes back to the main menu, as the back button does.
+        ctx.Canvas!.SceneObject.Add<UIScreen>().OnBack(b, nameof(buttons.menuPressed));
     }
 
     // ---- parts ----

@@ -51,6 +51,8 @@ public static class FeedingLevelScene
         drag.hand = Hints(root, feed.Transform.Position);
         var ui = UiArt.Canvas("FeedingCanvas", 5);
         var controller = ui.Add<buttons>();
+        // Esc leaves the barn for the farm map.
+        ui.Add<UIScreen>().OnBack(controller, nameof(buttons.levelCompletePressed));
         drag.levelComplete = Panel(ui, controller);
     }
 
@@ -129,6 +131,7 @@ public static class FeedingLevelScene
     {
         var complete = UiArt.Stretched(canvas, "levelComplete");
         UiArt.Dim(complete);
+        complete.Add<UIScreen>();
         var card = UiArt.Panel(complete, "card", new Vector2(560, 380), UiArt.Center, new Vector2(0, 10));
         UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -40), new Vector2(520, 80), Palette.Primary);
         UiArt.Text(card, "message", "The animals are happy. Back to the farm!", 28, UiArt.Center, new Vector2(0, 10), new Vector2(480, 80));

@@ -13,6 +13,7 @@ public static partial class FieldLevelScene
     public const string PloughButton = "plowButton", WateringButtonName = "wateringButton";
     public const string ArrowControlName = "arrowControl", AircraftControlName = "airfcraftControl";
     public const string InstructionName = "instruction", InstructionToTapName = "instructionToTap";
+    public const string HudCoveredName = "hudControls", KeyHintName = "keyHint";
     /// <summary>The pause panel lies over the results canvas (20) and under tip cards.</summary>
     public const int PauseCanvasOrder = 30;
 
@@ -21,10 +22,11 @@ public static partial class FieldLevelScene
         SceneKit.AddCommon(ctx.Runtime);
         var holder = SceneObject.Create("buttons", ctx.Root);
         var controller = holder.Add<buttons>();
-        holder.Add<EscapeToPause>().controller = controller;
 
         var canvas = UiArt.Canvas(HudCanvas);
         var main = UiArt.Stretched(canvas, HudMainPanel);
+        // What must neither show nor work while a panel lies over the level.
+        var covered = UiArt.Stretched(canvas, HudCoveredName);
 
         // The action buttons sit at the bottom right, above the pedals.
         var plough = UiArt.IconButton(main, PloughButton, UiArt.Icons.Plough, ButtonKind.Secondary, new Vector2(150, 150), UiArt.BottomRight,
@@ -33,25 +35,45 @@ public static partial class FieldLevelScene
         UiArt.Text(plough, "label", "Plough", 26, UiArt.BottomCenter, new Vector2(0, 10), new Vector2(150, 34), Engine.Rendering.Color.White)
             .Wrap = false;
 
-        var water = UiArt.IconButton(canvas, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
+        var water = UiArt.IconButton(covered, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
             new Vector2(-36, 196), iconScale: 0.62f);
         var hold = water.Get<UIButton>()!;
         hold.OnPressed(controller, nameof(buttons.wateringButtonPressed));
         hold.OnReleased(controller, nameof(buttons.wateringButtonNotPressed));
         water.SetActive(false);
 
-        var instruction = UiArt.ShadowedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
+        var instruction = UiArt.ShadowedText(covered, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
             Engine.Rendering.Color.White);
-        var toTap = UiArt.ShadowedText(canvas, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
+        var toTap = UiArt.ShadowedText(covered, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
             Engine.Rendering.Color.White, TextAlign.MiddleRight);
 
         var arrow = BuildArrowControl(canvas);
         var aircraft = BuildAircraftControl(canvas);
         aircraft.SetActive(false);
 
-        UiArt.IconButton(canvas, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
+        UiArt.IconButton(covered, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
             controller, nameof(buttons.pausePressed), 0.55f);
-        var pause = BuildPausePanel(UiArt.Canvas("PauseCanvas", PauseCanvasOrder), controller);
+        var hint = UiArt.ShadowedText(covered, KeyHintName, "", 24, UiArt.BottomCenter, new Vector2(0, 20), new Vector2(620, 40),
+            Engine.Rendering.Color.White);
+        hint.Wrap = false;
+        hint.SceneObject.Get<TextShadow>()!.shadow!.Wrap = false;
+        hint.SceneObject.Add<KeyHint>();
+
+        // Keys: Esc and Start pause, Space holds the action button, the arrows drive (Tab still moves the ring).
+        var screen = canvas.Add<UIScreen>();
+        screen.OnBack(controller, nameof(buttons.pausePressed));
+        screen.StartIsBack = true;
+        screen.ArrowsMoveFocus = false;
+        screen.ActionButtons.Add(plough.Get<UIButton>()!);
+        screen.ActionButtons.Add(hold);
+        screen.HideWhenCovered = covered;
+
+        var pauseCanvas = UiArt.Canvas("PauseCanvas", PauseCanvasOrder);
+        var pause = BuildPausePanel(pauseCanvas, controller);
+        // Built after the pause panel, so the settings lie over it.
+        var settings = SettingsScreen.Build(pauseCanvas, controller, null);
+        UiArt.Button(pause.FindChild("pause card")!, "settings", "Settings", ButtonKind.Secondary, new Vector2(300, 80), UiArt.TopCenter,
+            new Vector2(0, -418), settings, nameof(SettingsPanel.open), 34);
         pause.SetActive(false);
 
         controller.pausePanel = pause;
@@ -87,6 +109,7 @@ public static partial class FieldLevelScene
     {
         var key = UiArt.IconButton(set, name, icon, kind, new Vector2(140, 140), anchor, position, iconScale: 0.5f);
         key.Get<ButtonFeel>()!.Clicks = false;
+        key.Get<UIButton>()!.Focusable = false;
         if (kind == ButtonKind.Plain)
         {
             // The steering keys are see-through so the field shows behind them.
@@ -118,7 +141,10 @@ public static partial class FieldLevelScene
     {
         var root = UiArt.Stretched(canvas, PausePanel);
         UiArt.Dim(root);
-        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 460), UiArt.Center, Vector2.Zero);
+        var screen = root.Add<UIScreen>();
+        screen.OnBack(controller, nameof(buttons.resumePressed));
+        screen.StartIsBack = true;
+        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 560), UiArt.Center, Vector2.Zero);
         panel.Add<PopIn>();
         UiArt.Text(panel, "heading", "Paused", 50, UiArt.TopCenter, new Vector2(0, -26), new Vector2(400, 64));
         UiArt.Button(panel, "resume", "Resume", ButtonKind.Primary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -118), controller,

@@ -22,6 +22,8 @@ public static partial class FieldLevelScene
     private static SceneObject LevelCompletePanel(SceneObject canvas, FieldLevelContext ctx, buttons controller)
     {
         var root = MarketUi.Cover(canvas, "LevelComplete", Color.Black.WithAlpha(0.4f));
+        // A screen of its own with no back action: Esc does nothing over it.
+        root.Add<UIScreen>();
         var card = MarketUi.Card(root, "card", new Vector2(0, -10), new Vector2(560, 440));
         card.Add<PanelPop>();
         for (int i = -1; i <= 1; i++)
@@ -64,6 +66,7 @@ public static partial class FieldLevelScene
     private static SceneObject StorePanel(SceneObject canvas, buttons controller)
     {
         var root = MarketUi.Cover(canvas, "StorePanel", Color.Black.WithAlpha(0.45f));
+        root.Add<UIScreen>().OnBack(controller, "storeClosed");
         var card = MarketUi.Card(root, "card", new Vector2(0, -6), new Vector2(760, 500));
         card.Add<PanelPop>();
         MarketUi.Text(card, "title", "You need a harvester", 42, new Vector2(0, 200), new Vector2(700, 60));

@@ -519,6 +519,7 @@ public static partial class FieldLevelScene
         var view = frame.Add<ProgressFill>();
         view.bar = bar.Get<UIRect>()!;
         view.fill = fill.Get<UIRect>()!;
+        view.wateringButton = ctx.WateringButton;
 
         var stars = StarBurst(canvas, "stars", new Vector2(-full / 2 - 70f, -40f));
         var stars1 = StarBurst(canvas, "stars1", new Vector2(full / 2 + 70f, -40f));

@@ -40,6 +40,7 @@ public static class HarvesterStoreScene
         Balance(canvas);
         var menu = MarketUi.Button(canvas, "menu", "Menu", ButtonKind.Secondary, new Vector2(110, 60), new Vector2(170, 66), new Vector2(0, 0));
         MarketUi.Bind(menu, buttons, "menuButton");
+        canvas.Add<UIScreen>().OnBack(buttons, "menuButton");
         var next = MarketUi.Button(canvas, "next", "Farm map", ButtonKind.Primary, new Vector2(-130, 60), new Vector2(210, 66), new Vector2(1, 0));
         MarketUi.Bind(next, buttons, "NextButton");
         var failed = FailureMessage(canvas, buttons);

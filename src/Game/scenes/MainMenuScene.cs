@@ -296,117 +296,30 @@ public static class MainMenuScene
         var coins = UiArt.CoinBadge(canvas, "coins", UiArt.TopRight, new Vector2(-28, -28));
         canvas.Add<CoinBalance>().amount = coins;
 
-        var settings = BuildSettings(canvas, controller);
-        settings.SetActive(false);
+        BuildQuitQuestion(canvas, controller, main);
+        var settings = SettingsScreen.Build(canvas, controller, main).SceneObject;
 
         controller.MainPanel = main;
         controller.controlSelectionPanel = settings;
     }
 
-    private static SceneObject BuildSettings(SceneObject canvas, buttons controller)
+    /// <summary>"Quit Six Fields?" over the menu, asked by Esc; No or Esc again goes back.</summary>
+    private static void BuildQuitQuestion(SceneObject canvas, buttons controller, SceneObject main)
     {
-        var root = UiArt.Stretched(canvas, "controlSelectionPanel");
+        var root = UiArt.Stretched(canvas, "quitQuestion");
         UiArt.Dim(root);
-        var panel = UiArt.Panel(root, "settings card", new Vector2(700, 680), UiArt.Center, new Vector2(0, 0));
-        panel.Add<PopIn>();
-        var logic = root.Add<SettingsPanel>();
-        logic.controller = controller;
-        UiArt.Text(panel, "heading", "Settings", 46, UiArt.TopCenter, new Vector2(0, -22), new Vector2(600, 60));
-        UiArt.IconButton(panel, "close", CloseIcon(), ButtonKind.Danger, new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), controller,
-            nameof(buttons.settingsClosed), 0.5f);
-
-        float y = -110;
-        Label(panel, "steering label", "Steering", y);
-        var arrow = UiArt.Button(panel, "arrow", "Arrows", ButtonKind.Primary, new Vector2(190, 62), UiArt.TopCenter, new Vector2(30, y + 4),
-            controller, nameof(buttons.arrowControl), 28);
-        var aircraft = UiArt.Button(panel, "aircraft", "Drag pad", ButtonKind.Primary, new Vector2(190, 62), UiArt.TopCenter,
-            new Vector2(235, y + 4), controller, nameof(buttons.airCraftControl), 28);
-        logic.arrowMark = Mark(arrow);
-        logic.aircraftMark = Mark(aircraft);
-
-        const float row = 70;
-        y -= 88;
-        Label(panel, "music label", "Music", y);
-        VolumeRow(panel, "music", y, logic, nameof(SettingsPanel.musicDown), nameof(SettingsPanel.musicUp), out logic.musicValue, out logic.musicBar);
-        y -= row;
-        Label(panel, "effects label", "Effects", y);
-        VolumeRow(panel, "effects", y, logic, nameof(SettingsPanel.effectsDown), nameof(SettingsPanel.effectsUp), out logic.effectsValue,
-            out logic.effectsBar);
-        y -= row;
-        Label(panel, "fullscreen label", "Fullscreen", y);
-        logic.fullscreenValue = Toggle(panel, "fullscreen", y, logic, nameof(SettingsPanel.toggleFullscreen));
-        logic.fullscreenFeel = logic.fullscreenValue.SceneObject.Parent!.Get<ButtonFeel>();
-        y -= row;
-        Label(panel, "tip cards label", "Farm tip cards", y);
-        logic.tipCardsValue = Toggle(panel, "tip cards", y, logic, nameof(SettingsPanel.toggleTipCards));
-        logic.tipCardsFeel = logic.tipCardsValue.SceneObject.Parent!.Get<ButtonFeel>();
-        y -= row;
-        Label(panel, "ui scale label", "UI size", y);
-        UiArt.Button(panel, "ui scale down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic,
-            nameof(SettingsPanel.uiScaleDown), 44);
-        logic.uiScaleValue = UiArt.Text(panel, "ui scale value", "", 28, UiArt.TopCenter, new Vector2(50, y), new Vector2(150, 56), Palette.Text);
-        UiArt.Button(panel, "ui scale up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic,
-            nameof(SettingsPanel.uiScaleUp), 40);
-        y -= row;
-        Label(panel, "reduce motion label", "Reduce motion", y);
-        logic.reduceMotionValue = Toggle(panel, "reduce motion", y, logic, nameof(SettingsPanel.toggleReduceMotion));
-        logic.reduceMotionFeel = logic.reduceMotionValue.SceneObject.Parent!.Get<ButtonFeel>();
-        var hint = UiArt.Text(panel, "hint", "Pick a steering scheme to go back to the menu.", 20, UiArt.BottomCenter, new Vector2(0, 18),
-            new Vector2(620, 30), Palette.PanelOutline);
-        hint.Wrap = false;
-        return root;
-    }
-
-    private static void Label(SceneObject panel, string name, string text, float y)
-    {
-        var t = UiArt.Text(panel, name, text, 30, UiArt.TopLeft, new Vector2(48, y), new Vector2(240, 60), Palette.Text, TextAlign.MiddleLeft);
-        t.Wrap = false;
-    }
-
-    private static SceneObject Mark(SceneObject button)
-    {
-        var mark = UiArt.Rect(button, "chosen", new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(120, 8));
-        mark.Get<UIRect>()!.Pivot = UiArt.Center;
-        var img = mark.Add<UIImage>();
-        img.Color = Palette.PanelOutline;
-        img.CornerRadius = 4;
-        return mark;
-    }
-
-    private static void VolumeRow(SceneObject panel, string name, float y, SettingsPanel logic, string down, string up, out UIText value,
-        out UIRect bar)
-    {
-        UiArt.Button(panel, name + " down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic, down, 44);
-        var track = UiArt.Rect(panel, name + " track", UiArt.TopCenter, new Vector2(50, y - 16), new Vector2(240, 24));
-        track.Get<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
-        var trackImg = track.Add<UIImage>();
-        trackImg.Color = Palette.PanelOutline.WithAlpha(0.25f);
-        trackImg.CornerRadius = 12;
-        var fill = UiArt.Rect(track, name + " level", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(240, 24));
-        fill.Get<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var fillImg = fill.Add<UIImage>();
-        fillImg.Color = Palette.Primary;
-        fillImg.CornerRadius = 12;
-        bar = fill.Get<UIRect>()!;
-        UiArt.Button(panel, name + " up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic, up, 40);
-        value = UiArt.Text(panel, name + " value", "", 26, UiArt.TopCenter, new Vector2(290, y), new Vector2(90, 56), Palette.Text);
-    }
-
-    private static UIText Toggle(SceneObject panel, string name, float y, SettingsPanel logic, string handler)
-    {
-        var b = UiArt.Button(panel, name + " toggle", "", ButtonKind.Plain, new Vector2(150, 56), UiArt.TopCenter, new Vector2(50, y), logic, handler, 28);
-        return b.FindChild("label")!.Get<UIText>()!;
-    }
-
-    private static Texture? _close;
-
-    private static Texture CloseIcon()
-    {
-        if (_close != null) return _close;
-        var t = Painter.Filled(64, 64, Color.Clear, "close icon");
-        Painter.Line(t, new Vector2(16, 16), new Vector2(48, 48), 8, Color.White);
-        Painter.Line(t, new Vector2(48, 16), new Vector2(16, 48), 8, Color.White);
-        return _close = t;
+        var card = UiArt.Panel(root, "quit card", new Vector2(520, 280), UiArt.Center, Vector2.Zero);
+        card.Add<PopIn>();
+        var ask = root.Add<QuitQuestion>();
+        ask.panel = root;
+        root.Add<UIScreen>().OnBack(ask, nameof(QuitQuestion.no));
+        UiArt.Text(card, "question", QuitQuestion.Question, 44, UiArt.TopCenter, new Vector2(0, -40), new Vector2(480, 70));
+        UiArt.Button(card, "no", "No", ButtonKind.Primary, new Vector2(190, 76), UiArt.BottomCenter, new Vector2(-110, 34), ask,
+            nameof(QuitQuestion.no), 34);
+        UiArt.Button(card, "yes", "Yes", ButtonKind.Danger, new Vector2(190, 76), UiArt.BottomCenter, new Vector2(110, 34), controller,
+            nameof(buttons.pressExit), 34);
+        main.Add<UIScreen>().OnBack(ask, nameof(QuitQuestion.ask));
+        root.SetActive(false);
     }
 
     // ---- small builders ----

@@ -44,6 +44,8 @@ public static class MarketScene
 
         var canvas = MarketUi.Canvas("MarketCanvas", null, 5);
         var link = canvas.Add<TallyLink>();
+        // Keys work on the sale's buttons; there is nothing to back out to while selling.
+        canvas.Add<UIScreen>();
         var banner = SaleBanner(canvas, link, out var readouts);
 
         var selling = SceneObject.Create("SellingScene").Add<SellingScript>();

@@ -39,6 +39,7 @@ public static class ScoreTallyScene
 
         var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -200), new Vector2(190, 72));
         MarketUi.Bind(menu, tally, "menuButton");
+        canvas.Add<UIScreen>().OnBack(tally, "menuButton");
         var next = MarketUi.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(120, -200), new Vector2(190, 72));
         MarketUi.Bind(next, tally, "nextButton");
     }

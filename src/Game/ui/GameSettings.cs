@@ -39,6 +39,8 @@ public sealed class GameSettings
 
     /// <summary>The UI sizes the player can pick, in percent.</summary>
     public static readonly int[] UiScales = [75, 100, 125, 150, 200];
+    /// <summary>The one-line key hint over the first field.</summary>
+    public bool KeyHints = true;
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -121,6 +123,7 @@ public sealed class GameSettings
         s.Fullscreen = s.Flag(root, "fullscreen", s.Fullscreen, log);
         s.UiScale = s.Scale(root, "uiScale", s.UiScale, log);
         s.ReduceMotion = s.Flag(root, "reduceMotion", s.ReduceMotion, log);
+        s.KeyHints = s.Flag(root, "keyHints", s.KeyHints, log);
         return s;
     }
 
@@ -169,6 +172,7 @@ public sealed class GameSettings
         _file["musicVolume"] = MathF.Round(MusicVolume, 2);
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
+        _file["keyHints"] = KeyHints;
         _file["uiScale"] = UiScale;
         _file["reduceMotion"] = ReduceMotion;
         var sink = log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null);
@@ -183,6 +187,22 @@ public sealed class GameSettings
         if (!Runtime.HasCurrent) return;
         Runtime.Current.UiScale = UiScale / 100f;
         Runtime.Current.ReduceMotion = ReduceMotion;
+    }
+
+    /// <summary>Whether the game is fullscreen now: the window's own state, or the stored choice with no window.</summary>
+    public bool FullscreenNow => Runtime.HasCurrent && Runtime.Current.Backend.Window is { } w ? w.IsFullscreen : Fullscreen;
+
+    /// <summary>F11 and the settings' toggle alike: the window switches and the choice is stored as it now is.</summary>
+    public void ToggleFullscreen()
+    {
+        var window = Runtime.HasCurrent ? Runtime.Current.Backend.Window : null;
+        if (window != null)
+        {
+            window.ToggleFullscreen();
+            Fullscreen = window.IsFullscreen;
+        }
+        else Fullscreen = !Fullscreen;
+        Save();
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SixFields.Engine;
-using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -26,35 +25,58 @@ public sealed class CoinBalance : Behaviour
 }
 
 /// <summary>
-/// The settings panel's own controls beside the two steering buttons: music and effects volumes, fullscreen,
-/// tip cards, the UI scale and reduced motion. Changes go to settings.json and take effect at once.
+/// The settings panel: steering scheme, music and effects volumes, fullscreen, tip cards, key hints, the UI
+/// scale, reduced motion and the Controls page. Changes go to settings.json (the scheme to the preferences) at
+/// once; the panel stays open until its close button or Esc, which show again what lay under it.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
     public const float VolumeStep = 0.1f;
 
-    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, uiScaleValue, reduceMotionValue;
+    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, keyHintsValue, uiScaleValue, reduceMotionValue;
     public UIRect? musicBar, effectsBar;
-    /// <summary>The marks beside the steering buttons showing the stored scheme.</summary>
+    /// <summary>The marks under the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
+    /// <summary>The two steering buttons: the chosen one is green, the other plain.</summary>
+    public ButtonFeel? arrowFeel, aircraftFeel;
     public float barWidth = 240f;
-    /// <summary>The controller whose panels Esc switches back.</summary>
-    public buttons? controller;
-    /// <summary>The two on/off buttons, green while on.</summary>
-    public ButtonFeel? fullscreenFeel, tipCardsFeel, reduceMotionFeel;
+    /// <summary>Shown again when the panel closes (the main menu's buttons; nothing over the pause panel).</summary>
+    public SceneObject? returnTo;
+    /// <summary>The page listing every key and button.</summary>
+    public SceneObject? controlsPage;
+    /// <summary>The on/off buttons, green while on.</summary>
+    public ButtonFeel? fullscreenFeel, tipCardsFeel, keyHintsFeel, reduceMotionFeel;
+
+    private string _shownControl = "";
+    private bool _shownFullscreen;
 
     /// <summary>Shown again: the controls show the settings as they are now.</summary>
-    protected override void OnEnabled() => Refresh();
+    protected override void OnEnabled()
+    {
+        controlsPage?.SetActive(false);
+        Refresh();
+    }
 
-    /// <summary>Frame: the steering marks follow the stored scheme; Esc goes back to the menu.</summary>
+    /// <summary>Frame: the steering marks follow the stored scheme, the fullscreen row the window (F11 too).</summary>
     protected override void OnFrame()
     {
-        if (controller != null && Runtime.Input.KeyDown(Key.Escape) && TipCard.Current == null && !TipCard.ClosedThisFrame)
-            controller.settingsClosed();
         string control = Preferences.GetString(Keys.Control);
-        arrowMark?.SetActive(control == Keys.ControlArrow);
-        aircraftMark?.SetActive(control == Keys.ControlAircraft);
+        if (!ReferenceEquals(control, _shownControl) || _shownFullscreen != GameSettings.Current.FullscreenNow) Refresh();
     }
+
+    /// <summary>The pause panel's Settings button.</summary>
+    public void open() => SceneObject.SetActive(true);
+
+    /// <summary>The close button and Esc: back to what lay under the panel.</summary>
+    public void back()
+    {
+        SceneObject.SetActive(false);
+        returnTo?.SetActive(true);
+    }
+
+    public void showControls() => controlsPage?.SetActive(true);
+
+    public void hideControls() => controlsPage?.SetActive(false);
 
     public void musicDown() => ChangeVolume(music: true, -VolumeStep);
     public void musicUp() => ChangeVolume(music: true, VolumeStep);
@@ -75,11 +97,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void toggleFullscreen()
     {
-        var s = GameSettings.Current;
-        s.Fullscreen = !s.Fullscreen;
-        var window = Runtime.Backend.Window;
-        if (window != null && window.IsFullscreen != s.Fullscreen) window.ToggleFullscreen();
-        s.Save();
+        GameSettings.Current.ToggleFullscreen();
         Refresh();
     }
 
@@ -114,44 +132,64 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    public void toggleKeyHints()
+    {
+        var s = GameSettings.Current;
+        s.KeyHints = !s.KeyHints;
+        s.Save();
+        Refresh();
+    }
+
     private void Refresh()
     {
         var s = GameSettings.Current;
+        _shownControl = Preferences.GetString(Keys.Control);
+        _shownFullscreen = s.FullscreenNow;
         if (musicValue != null) musicValue.Text = Percent(s.MusicVolume);
         if (effectsValue != null) effectsValue.Text = Percent(s.EffectsVolume);
         if (musicBar != null) musicBar.Size = new Vector2(MathF.Max(barWidth * s.MusicVolume, 0.01f), musicBar.Size.Y);
         if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(barWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
-        if (fullscreenValue != null) fullscreenValue.Text = s.Fullscreen ? "On" : "Off";
-        if (tipCardsValue != null) tipCardsValue.Text = s.TipCards ? "On" : "Off";
-        ShowOnOff(fullscreenFeel, fullscreenValue, s.Fullscreen);
+        ShowOnOff(fullscreenFeel, fullscreenValue, _shownFullscreen);
         ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
         if (uiScaleValue != null) uiScaleValue.Text = s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         if (reduceMotionValue != null) reduceMotionValue.Text = s.ReduceMotion ? "On" : "Off";
         ShowOnOff(reduceMotionFeel, reduceMotionValue, s.ReduceMotion);
+        ShowOnOff(keyHintsFeel, keyHintsValue, s.KeyHints);
+        bool arrow = _shownControl == Keys.ControlArrow, aircraft = _shownControl == Keys.ControlAircraft;
+        arrowMark?.SetActive(arrow);
+        aircraftMark?.SetActive(aircraft);
+        ShowChosen(arrowFeel, arrow);
+        ShowChosen(aircraftFeel, aircraft);
     }
 
     private static void ShowOnOff(ButtonFeel? feel, UIText? label, bool on)
     {
-        if (feel != null) feel.BaseColor = on ? Palette.Primary : Palette.Panel;
+        if (label != null) label.Text = on ? "On" : "Off";
+        ShowChosen(feel, on);
+    }
+
+    /// <summary>Chosen: a green face with white text; not chosen: a plain face with dark text.</summary>
+    private static void ShowChosen(ButtonFeel? feel, bool on)
+    {
+        if (feel == null) return;
+        feel.BaseColor = on ? Palette.Primary : Palette.Panel;
+        var label = feel.SceneObject.FindChild("label")?.Get<UIText>();
         if (label != null) label.Color = on ? Color.White : Palette.Text;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 }
 
-/// <summary>Esc pauses a level and, on the pause panel, resumes it; a tip card takes Esc first.</summary>
-public sealed class EscapeToPause : Behaviour
+/// <summary>The main menu's "Quit Six Fields?" question: Esc asks it, No (or Esc) goes back, Yes quits.</summary>
+public sealed class QuitQuestion : Behaviour
 {
-    public buttons? controller;
+    public const string Question = "Quit Six Fields?";
 
-    /// <summary>Frame: on the frame Esc goes down.</summary>
-    protected override void OnFrame()
-    {
-        if (controller == null || !Runtime.Input.KeyDown(Key.Escape)) return;
-        if (TipCard.Current != null || TipCard.ClosedThisFrame) return;
-        if (controller.pausePanel != null && controller.pausePanel.ActiveSelf) controller.resumePressed();
-        else controller.pausePressed();
-    }
+    public SceneObject? panel;
+
+    public void ask() => panel?.SetActive(true);
+
+    public void no() => panel?.SetActive(false);
 }
 
 /// <summary>The menu's farm drifts: the camera sways slowly and the clouds float by.</summary>

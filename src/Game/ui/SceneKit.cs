@@ -1,5 +1,7 @@
+using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Audio;
+using SixFields.Engine.UI;
 using SixFields.Game.Art;
 
 namespace SixFields.Game;
@@ -10,6 +12,7 @@ public static class SceneKit
     public const string MusicObject = "BgMusic";
     public const string ScreenshotObject = "Screenshot";
     public const string UiSoundsObject = "UiSounds";
+    public const string ScreenshotNoteName = "screenshotNote";
 
     /// <summary>
     /// Adds the F9 screenshot key, the music object (kept once across scenes), the button click sound and the
@@ -18,7 +21,13 @@ public static class SceneKit
     /// </summary>
     public static void AddCommon(Runtime rt, string? adObjectName = "Admob")
     {
-        SceneObject.Create(ScreenshotObject, null, rt).Add<TakeScreenshot>();
+        var shot = SceneObject.Create(ScreenshotObject, null, rt).Add<TakeScreenshot>();
+        // The note lies over the scene's own UI and under tip cards.
+        var noteCanvas = UiArt.Canvas("ScreenshotNote", 900);
+        shot.note = UiArt.ShadowedText(noteCanvas, ScreenshotNoteName, "", 26, UiArt.TopRight, new Vector2(-28, -104), new Vector2(520, 40),
+            Engine.Rendering.Color.White, TextAlign.MiddleRight);
+        shot.note.Wrap = false;
+        shot.note.SceneObject.SetActive(false);
 
         var music = SceneObject.Create(MusicObject, null, rt);
         var tune = music.Add<AudioSource>();

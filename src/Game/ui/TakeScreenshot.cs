@@ -1,18 +1,27 @@
 using SixFields.Engine;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Input;
+using SixFields.Engine.UI;
 
 namespace SixFields.Game;
 
 /// <summary>F9 saves the screen as "screenshot" + n + ".png" in the screenshots folder, never over an older one.</summary>
 public sealed class TakeScreenshot : Behaviour
 {
+    public const float NoteSeconds = 2f;
+
     /// <summary>The last number tried by this component.</summary>
     public int screenshotCount;
+    /// <summary>The "Saved screenshotN.png" note; shown from the frame after the save, so it is not in the picture.</summary>
+    public UIText? note;
 
-    /// <summary>Frame: on the frame F9 goes down, finds the next free number and saves.</summary>
+    private string? _pendingNote;
+    private float _noteLeft;
+
+    /// <summary>Frame: the note of the last save comes up (or goes); on the frame F9 goes down, the next free number is saved.</summary>
     protected override void OnFrame()
     {
+        ShowNote();
         if (!Runtime.Input.KeyDown(Key.F9)) return;
         string name;
         do
@@ -21,6 +30,22 @@ public sealed class TakeScreenshot : Behaviour
             name = "screenshot" + screenshotCount + ".png";
         }
         while (App.FileExists(Path.Combine(App.ScreenshotsDir, name)));
-        App.Screenshot(name);
+        if (App.Screenshot(name)) _pendingNote = "Saved " + name;
+    }
+
+    private void ShowNote()
+    {
+        if (note == null) return;
+        if (_pendingNote != null)
+        {
+            note.Text = _pendingNote;
+            _pendingNote = null;
+            _noteLeft = NoteSeconds;
+            note.SceneObject.SetActive(true);
+            return;
+        }
+        if (_noteLeft <= 0f) return;
+        _noteLeft -= Clock.UnscaledDelta;
+        if (_noteLeft <= 0f) note.SceneObject.SetActive(false);
     }
 }

@@ -20,8 +20,16 @@ public partial class buttons
         }
     }
 
+    // What the pause found shown: a watering level has neither the main panel nor steering to bring back.
+    private bool _mainBeforePause = true, _steeringBeforePause = true;
+
     public void pausePressed()
     {
+        if (pausePanel != null && !pausePanel.ActiveSelf)
+        {
+            _mainBeforePause = MainPanel == null || MainPanel.ActiveSelf;
+            _steeringBeforePause = control1 == null || control2 == null || control1.ActiveSelf || control2.ActiveSelf;
+        }
         pausePanel?.SetActive(true);
         Clock.Scale = 0f;
         MainPanel?.SetActive(false);
@@ -29,12 +37,16 @@ public partial class buttons
         control2?.SetActive(false);
     }
 
-    /// <summary>Resume: the HUD comes back with the steering controls of the stored scheme (none for any other value).</summary>
+    /// <summary>
+    /// Resume: the HUD comes back with the steering controls of the stored scheme (none for any other value),
+    /// as far as the pause found them shown.
+    /// </summary>
     public void resumePressed()
     {
         pausePanel?.SetActive(false);
         Clock.Scale = 1f;
-        MainPanel?.SetActive(true);
+        if (_mainBeforePause) MainPanel?.SetActive(true);
+        if (!_steeringBeforePause) return;
         if (Preferences.GetString(Keys.Control) == Keys.ControlAircraft)
         {
             control1?.SetActive(true);

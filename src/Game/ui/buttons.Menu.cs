@@ -125,21 +125,13 @@ public partial class buttons
         controlSelectionPanel?.SetActive(true);
     }
 
-    /// <summary>Closes the settings panel without choosing a scheme (the panel's close button).</summary>
-    public void settingsClosed()
-    {
-        MainPanel?.SetActive(true);
-        controlSelectionPanel?.SetActive(false);
-    }
-
     public void airCraftControl() => ChooseControl(Keys.ControlAircraft);
 
     public void arrowControl() => ChooseControl(Keys.ControlArrow);
 
+    // The panel stays open on a choice, so the player sees it marked (and can still change the volumes).
     private void ChooseControl(string scheme)
     {
-        MainPanel?.SetActive(true);
-        controlSelectionPanel?.SetActive(false);
         Preferences.SetString(Keys.Control, scheme);
         Log.Line(Preferences.GetString(Keys.Control));
     }

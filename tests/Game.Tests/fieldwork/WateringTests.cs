@@ -139,4 +139,32 @@ public class WateringTests
         Assert.Equal(Runtime.HeadlessFrame, wateringPlants.counter, 0.0001f);
         Assert.True(buttons.waterPressed);
     }
+
+    // seconds held, frames a second → the fill shown (of a full 346) and whether the stage has completed
+    [Theory]
+    [InlineData(0f, 60, 0f, false)]
+    [InlineData(7.75f, 60, 173f, false)]
+    [InlineData(15.5f, 60, 346f, true)]
+    [InlineData(0f, 20, 0f, false)]
+    [InlineData(7.75f, 20, 173f, false)]
+    [InlineData(15.5f, 20, 346f, true)]
+    public void The_watering_fill_is_the_time_held_over_the_time_watering_needs_at_any_frame_rate(float held, int fps, float fill, bool done)
+    {
+        using var w = new Watering();
+        var shown = w.L.Fx.Find("progressFill").Get<UIRect>()!;
+        float storedBefore = w.L.Bar.Size.X;
+        var rt = w.L.Fx.Runtime;
+        if (held > 0) w.Press();
+        int frames = Math.Max(1, (int)MathF.Round(held * fps));
+        rt.RunFrames(frames, 1f / fps);
+        // Frame times summed in floats may fall a hair short of 15.5 s: completion then comes one frame later.
+        if (done && !ColliderDetectionForMesh.isLevelCompleted) rt.RunFrames(1, 1f / fps);
+
+        Assert.Equal(done, ColliderDetectionForMesh.isLevelCompleted);
+        if (done) Assert.Equal(fill, shown.Size.X);
+        else Assert.Equal(fill, shown.Size.X, 0.6f);
+        // The stored bar still follows the level's own rules and runs far past the frame once held a while.
+        if (held > 5f) Assert.True(w.L.Bar.Size.X > storedBefore + ColliderDetectionForMesh.FullBar);
+        w.Release();
+    }
 }

@@ -42,7 +42,7 @@ public sealed class ComfortSettingsTests : IDisposable
             var label = SceneObject.Find(shown)!;
             Assert.Equal(shown == "ui scale value" ? percent + "%" : still ? "On" : "Off",
                 (label.Get<UIText>() ?? label.FindChild("label")!.Get<UIText>())!.Text);
-            UiKit.Button(nameof(buttons.settingsClosed)).Click();
+            UiKit.Button(nameof(SettingsPanel.back)).Click();
             g.Runtime.RunFrames(2);
             AssertApplied(g, percent, still);
         }

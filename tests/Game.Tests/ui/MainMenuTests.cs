@@ -103,7 +103,7 @@ public class MainMenuTests
     [InlineData("", "airCraftControl", "aircraft")]
     [InlineData("aircraft", "arrowControl", "arrow")]
     [InlineData("arrow", "airCraftControl", "aircraft")]
-    public void A_scheme_button_stores_its_scheme_and_brings_the_main_panel_back(string before, string handler, string after)
+    public void A_scheme_button_stores_its_scheme_marks_it_and_leaves_the_panel_open(string before, string handler, string after)
     {
         using var f = new GameFixture(prefs: p => p.SetString(Keys.Control, before));
         AdService.NoAdsThisRun = true;
@@ -116,10 +116,18 @@ public class MainMenuTests
 
         f.Tap(UiKit.Button(handler).SceneObject);
 
+        f.Frames(1);
         Assert.Equal(after, f.Prefs.GetString(Keys.Control));
         Assert.True(f.Logged(after));
-        Assert.True(b.MainPanel.ActiveSelf);
-        Assert.False(b.controlSelectionPanel.ActiveSelf);
+        Assert.False(b.MainPanel.ActiveSelf);
+        Assert.True(b.controlSelectionPanel.ActiveSelf);
+        // The chosen scheme's button is green with its mark under it; the other is plain.
+        var chosen = f.Find(after == "arrow" ? "arrow" : "aircraft");
+        var other = f.Find(after == "arrow" ? "aircraft" : "arrow");
+        Assert.Equal(Art.Palette.Primary, chosen.Get<Art.ButtonFeel>()!.BaseColor);
+        Assert.Equal(Art.Palette.Panel, other.Get<Art.ButtonFeel>()!.BaseColor);
+        Assert.True(chosen.FindChild("chosen")!.ActiveSelf);
+        Assert.False(other.FindChild("chosen")!.ActiveSelf);
     }
 
     [Fact]
@@ -143,7 +151,7 @@ public class MainMenuTests
         UiKit.Button(nameof(SettingsPanel.toggleTipCards)).Click();
         Assert.False(GameSettings.Current.TipCards);
         Assert.Equal("Off", f.Find("tip cards toggle").FindChild("label")!.Get<UIText>()!.Text);
-        UiKit.Button(nameof(buttons.settingsClosed)).Click();
+        UiKit.Button(nameof(SettingsPanel.back)).Click();
         Assert.True(Controller().MainPanel!.ActiveSelf);
         f.Tap(f.Find("Settings"));
         f.Key(Engine.Input.Key.Escape);

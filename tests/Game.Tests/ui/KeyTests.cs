@@ -1,0 +1,189 @@
+using SixFields.Engine;
+using SixFields.Engine.Input;
+using SixFields.Engine.UI;
+
+namespace SixFields.Game.Tests.Ui;
+
+/// <summary>Keys and the gamepad on every scene, through the input script's key commands and the real builders.</summary>
+public class KeyTests
+{
+    private static buttons Controller() => SceneObject.Find("buttons")!.Get<buttons>()!;
+    private static bool Shown(string name) => SceneObject.Find(name) is { } o && o.ActiveInTree;
+
+    /// <summary>A scene to start in: its index, the stored stage of field1 (selected) and what to do before the keys.</summary>
+    private static GameFixture Start(int scene, int field1Stage = 0, Action? before = null)
+    {
+        var f = new GameFixture(prefs: p =>
+        {
+            p.SetString(Keys.Control, Keys.ControlArrow);
+            p.SetInt("levelNumber", field1Stage);
+        });
+        AdService.NoAdsThisRun = true;
+        selectionOfField.field = "field1";
+        f.Runtime.LoadNow(scene);
+        f.Frames(2);
+        before?.Invoke();
+        f.Frames(1);
+        return f;
+    }
+
+    private static void RunScript(GameFixture f, string script)
+    {
+        var runner = InputScriptRunner.Attach(f.Runtime, InputScript.Parse(script.Replace("; ", "\n"), "keys.txt"));
+        for (int i = 0; i < 3000 && !runner.Finished && !f.Runtime.QuitRequested; i++) f.Frames(1);
+        Assert.Null(runner.Failure);
+        f.Frames(2);
+    }
+
+    public static TheoryData<string, int, int, string, string> Table => new()
+    {
+        // case, scene, field1 stage, keys, what must hold afterwards
+        { "menu: Esc asks to quit", GameScenes.MainMenu, 0, "key Escape 0.1", "quit question" },
+        { "menu: Esc twice takes the question back", GameScenes.MainMenu, 0, "key Escape 0.1; key Escape 0.1", "menu" },
+        { "menu: the question's No is ringed first", GameScenes.MainMenu, 0, "key Escape 0.1; key Enter 0.1", "menu" },
+        { "menu: Right moves the ring to Yes", GameScenes.MainMenu, 0, "key Escape 0.1; key Right 0.1; key Right 0.1; key Enter 0.1", "quit" },
+        { "menu: Enter presses Play", GameScenes.MainMenu, 0, "key Enter 0.1", "farm map" },
+        { "menu: Tab twice rings Settings, Space opens it", GameScenes.MainMenu, 0, "key Tab 0.1; key Tab 0.1; key Space 0.1", "settings" },
+        { "settings: Esc back to the menu", GameScenes.MainMenu, 0, "tap handler:settingsPressed; key Escape 0.1", "menu" },
+        { "controls page: Esc back to the settings", GameScenes.MainMenu, 0,
+            "tap handler:settingsPressed; wait 0.5; tap handler:showControls; wait 0.5; key Escape 0.1", "settings" },
+        { "farm map: Esc to the main menu", GameScenes.FarmMap, 0, "key Escape 0.1", "main menu" },
+        { "store: Esc to the main menu", GameScenes.HarvesterStore, 3, "key Escape 0.1", "main menu" },
+        { "barn: Esc to the farm map", GameScenes.FeedingLevel, 0, "key Escape 0.1", "farm map" },
+        { "tally: Esc to the main menu", GameScenes.ScoreTally, 0, "key Escape 0.1", "main menu" },
+        { "field: Esc pauses", GameScenes.FieldLevel, 1, "key Escape 0.1", "paused" },
+        { "field: Esc again resumes", GameScenes.FieldLevel, 1, "key Escape 0.1; key Escape 0.1", "driving" },
+        { "field: Space lowers the plough", GameScenes.FieldLevel, 1, "key Space 0.1", "plough down" },
+        { "field: the arrows drive and leave the ring", GameScenes.FieldLevel, 1, "key Tab 0.1; key Left 0.3", "ring on plough" },
+        { "pause: Settings, then Esc back to the pause panel", GameScenes.FieldLevel, 1,
+            "key Escape 0.1; tap handler:open; key Escape 0.1", "paused" },
+        { "watering: Space held waters", GameScenes.FieldLevel, 2, "key Space 2", "watered 2 s" },
+        { "panel: Esc twice does nothing over a level-complete panel", GameScenes.FieldLevel, 1, "key Escape 0.1; key Escape 0.1", "complete" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void A_key_does_what_the_scene_says(string what, int scene, int stage, string keys, string expect)
+    {
+        using var f = Start(scene, stage, what.StartsWith("panel:") ? () => SceneObject.Find("Plough")!.Get<ColliderDetectionForMesh>()!.levelComplete.SetActive(true) : null);
+        RunScript(f, keys);
+        switch (expect)
+        {
+            case "quit question": Assert.True(Shown("quitQuestion")); Assert.False(f.Runtime.QuitRequested); break;
+            case "menu":
+                Assert.False(Shown("quitQuestion"));
+                Assert.False(Shown(SettingsScreen.PanelName));
+                Assert.True(Shown("MainPanel"));
+                Assert.False(f.Runtime.QuitRequested);
+                break;
+            case "quit": Assert.True(f.Runtime.QuitRequested); break;
+            case "settings":
+                Assert.True(Shown(SettingsScreen.PanelName));
+                Assert.False(Shown(SettingsScreen.ControlsPageName));
+                break;
+            case "farm map": Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex); break;
+            case "main menu": Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex); break;
+            case "paused":
+                Assert.True(Controller().pausePanel!.ActiveSelf);
+                Assert.False(Shown(SettingsScreen.PanelName));
+                Assert.Equal(0f, f.Runtime.Clock.Scale);
+                break;
+            case "driving":
+                Assert.False(Controller().pausePanel!.ActiveSelf);
+                Assert.True(Controller().control2!.ActiveSelf);
+                Assert.Equal(1f, f.Runtime.Clock.Scale);
+                break;
+            case "plough down":
+                Assert.True(buttons.tractorOn);
+                Assert.False(Controller().plowButton!.ActiveSelf);
+                Assert.True(f.Logged("Plough In"));
+                break;
+            case "ring on plough":
+                Assert.Same(Controller().plowButton!.Get<UIButton>(), f.Runtime.Navigation.Ring);
+                Assert.True(f.Runtime.Input.GetAxis("Horizontal") <= 0f);
+                break;
+            case "watered 2 s": Assert.InRange(wateringPlants.counter, 1.9f, 2.1f); break;
+            case "complete":
+                Assert.False(Controller().pausePanel!.ActiveSelf);
+                Assert.False(Controller().control1!.ActiveSelf || Controller().control2!.ActiveSelf);
+                Assert.False(Shown(FieldLevelScene.PauseButton));
+                Assert.False(Shown(FieldLevelScene.WateringButtonName));
+                Assert.False(Shown(FieldLevelScene.InstructionToTapName));
+                break;
+            default: throw new Xunit.Sdk.XunitException($"no check named {expect}");
+        }
+    }
+
+    [Fact]
+    public void The_gamepad_presses_with_A_backs_out_with_B_and_pauses_with_Start()
+    {
+        using var f = Start(GameScenes.FieldLevel, 1);
+        var d = f.Device();
+        d.PadConnected = true;
+        void Pad(PadButton b)
+        {
+            d.PadButtons[(int)b] = true;
+            f.Frames(2);
+            d.PadButtons[(int)b] = false;
+            f.Frames(2);
+        }
+
+        Pad(PadButton.Start);
+        Assert.True(Controller().pausePanel!.ActiveSelf);
+        Pad(PadButton.Start);
+        Assert.False(Controller().pausePanel!.ActiveSelf);
+        Pad(PadButton.East);
+        Assert.True(Controller().pausePanel!.ActiveSelf);
+        Pad(PadButton.East);
+        Pad(PadButton.South);
+        Assert.True(buttons.tractorOn);
+    }
+
+    [Fact]
+    public void While_paused_or_completed_the_watering_button_and_texts_are_hidden_and_a_held_watering_stops()
+    {
+        using var f = Start(GameScenes.FieldLevel, 2);
+        var d = f.Device();
+        d.SetKey(Key.Space, true);
+        f.Frames(10);
+        Assert.True(buttons.waterPressed);
+        Controller().pausePressed();
+        f.Frames(1);
+        Assert.False(buttons.waterPressed);
+        Assert.False(Shown(FieldLevelScene.WateringButtonName));
+        Assert.False(Shown(FieldLevelScene.InstructionToTapName));
+        Assert.False(Shown(FieldLevelScene.PauseButton));
+        d.SetKey(Key.Space, false);
+        f.Frames(1);
+
+        Controller().resumePressed();
+        f.Frames(1);
+        Assert.True(Shown(FieldLevelScene.WateringButtonName));
+        // The watering level had neither the main panel nor steering before the pause.
+        Assert.False(Controller().MainPanel!.ActiveSelf);
+        Assert.False(Controller().control1!.ActiveSelf || Controller().control2!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_key_hint_shows_in_the_first_field_only_and_the_setting_turns_it_off()
+    {
+        using (var f = Start(GameScenes.FieldLevel, 1))
+            Assert.Equal(KeyHint.Driving, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
+        using (var f = Start(GameScenes.FieldLevel, 2))
+            Assert.Equal(KeyHint.Watering, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
+        using (var f = Start(GameScenes.FieldLevel, 1))
+        {
+            // Turned off in the pause panel's settings: gone when the level goes on.
+            Controller().pausePressed();
+            f.Frames(1);
+            UiKit.Button(nameof(SettingsPanel.open)).Click();
+            f.Frames(1);
+            UiKit.Button(nameof(SettingsPanel.toggleKeyHints)).Click();
+            Assert.False(GameSettings.Current.KeyHints);
+            UiKit.Button(nameof(SettingsPanel.back)).Click();
+            Controller().resumePressed();
+            f.Frames(1);
+            Assert.Equal("", f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
+        }
+    }
+}
