@@ -35,7 +35,7 @@ public static class SettingsScreen
     {
         var root = UiArt.Stretched(canvas, PanelName);
         UiArt.Dim(root);
-        var panel = UiArt.Panel(root, "settings card", new Vector2(720, 600), UiArt.Center, Vector2.Zero);
+        var panel = UiArt.Panel(root, "settings card", new Vector2(Rows.CardWidth, 600), UiArt.Center, Vector2.Zero);
         panel.Add<PopIn>();
         var logic = root.Add<SettingsPanel>();
         logic.returnTo = returnTo;
@@ -44,38 +44,41 @@ public static class SettingsScreen
         UiArt.IconButton(panel, "close", CloseIcon(), ButtonKind.Danger, new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), logic,
             nameof(SettingsPanel.back), 0.5f);
 
+        // Two columns: play and sound on the left, the screen and the keys on the right.
         var rows = new Rows(panel, -96f);
-        float y = rows.Add("steering", "Steering");
-        var arrow = UiArt.Button(panel, "arrow", "Arrows", ButtonKind.Plain, new Vector2(190, 56), UiArt.TopCenter, new Vector2(30, y),
-            controller, nameof(buttons.arrowControl), 28);
-        var aircraft = UiArt.Button(panel, "aircraft", "Drag pad", ButtonKind.Plain, new Vector2(190, 56), UiArt.TopCenter,
-            new Vector2(235, y), controller, nameof(buttons.airCraftControl), 28);
+        var at = rows.Add("steering", "Steering");
+        var arrow = UiArt.Button(panel, "arrow", "Arrows", ButtonKind.Plain, new Vector2(150, 56), UiArt.TopCenter, at + new Vector2(10, 0),
+            controller, nameof(buttons.arrowControl), 26);
+        var aircraft = UiArt.Button(panel, "aircraft", "Drag pad", ButtonKind.Plain, new Vector2(150, 56), UiArt.TopCenter,
+            at + new Vector2(172, 0), controller, nameof(buttons.airCraftControl), 26);
         logic.arrowMark = Mark(arrow);
         logic.aircraftMark = Mark(aircraft);
         logic.arrowFeel = arrow.Get<ButtonFeel>();
         logic.aircraftFeel = aircraft.Get<ButtonFeel>();
 
-        y = rows.Add("music", "Music");
-        VolumeRow(panel, "music", y, logic, nameof(SettingsPanel.musicDown), nameof(SettingsPanel.musicUp), out logic.musicValue, out logic.musicBar);
-        y = rows.Add("effects", "Effects");
-        VolumeRow(panel, "effects", y, logic, nameof(SettingsPanel.effectsDown), nameof(SettingsPanel.effectsUp), out logic.effectsValue,
+        at = rows.Add("music", "Music");
+        VolumeRow(panel, "music", at, logic, nameof(SettingsPanel.musicDown), nameof(SettingsPanel.musicUp), out logic.musicValue, out logic.musicBar);
+        at = rows.Add("effects", "Effects");
+        VolumeRow(panel, "effects", at, logic, nameof(SettingsPanel.effectsDown), nameof(SettingsPanel.effectsUp), out logic.effectsValue,
             out logic.effectsBar);
-        y = rows.Add("fullscreen", "Fullscreen");
-        logic.fullscreenValue = Toggle(panel, "fullscreen", y, logic, nameof(SettingsPanel.toggleFullscreen), out logic.fullscreenFeel);
-        y = rows.Add("tip cards", "Farm tip cards");
-        logic.tipCardsValue = Toggle(panel, "tip cards", y, logic, nameof(SettingsPanel.toggleTipCards), out logic.tipCardsFeel);
-        y = rows.Add("key hints", "Key hints");
-        logic.keyHintsValue = Toggle(panel, "key hints", y, logic, nameof(SettingsPanel.toggleKeyHints), out logic.keyHintsFeel);
-        y = rows.Add("ui scale", "UI size");
-        UiArt.Button(panel, "ui scale down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic,
+        at = rows.Add("tip cards", "Farm tip cards");
+        logic.tipCardsValue = Toggle(panel, "tip cards", at, logic, nameof(SettingsPanel.toggleTipCards), out logic.tipCardsFeel);
+        at = rows.Add("key hints", "Key hints");
+        logic.keyHintsValue = Toggle(panel, "key hints", at, logic, nameof(SettingsPanel.toggleKeyHints), out logic.keyHintsFeel);
+
+        rows.NextColumn();
+        at = rows.Add("fullscreen", "Fullscreen");
+        logic.fullscreenValue = Toggle(panel, "fullscreen", at, logic, nameof(SettingsPanel.toggleFullscreen), out logic.fullscreenFeel);
+        at = rows.Add("ui scale", "UI size");
+        UiArt.Button(panel, "ui scale down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, at + new Vector2(-40, 0), logic,
             nameof(SettingsPanel.uiScaleDown), 44);
-        logic.uiScaleValue = UiArt.Text(panel, "ui scale value", "", 28, UiArt.TopCenter, new Vector2(50, y), new Vector2(150, 56), Palette.Text);
-        UiArt.Button(panel, "ui scale up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic,
+        logic.uiScaleValue = UiArt.Text(panel, "ui scale value", "", 28, UiArt.TopCenter, at + new Vector2(78, 0), new Vector2(120, 56), Palette.Text);
+        UiArt.Button(panel, "ui scale up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, at + new Vector2(196, 0), logic,
             nameof(SettingsPanel.uiScaleUp), 40);
-        y = rows.Add("reduce motion", "Reduce motion");
-        logic.reduceMotionValue = Toggle(panel, "reduce motion", y, logic, nameof(SettingsPanel.toggleReduceMotion), out logic.reduceMotionFeel);
-        y = rows.Add("controls", "Keys and buttons");
-        UiArt.Button(panel, "controls", "Controls", ButtonKind.Secondary, new Vector2(190, 56), UiArt.TopCenter, new Vector2(50, y), logic,
+        at = rows.Add("reduce motion", "Reduce motion");
+        logic.reduceMotionValue = Toggle(panel, "reduce motion", at, logic, nameof(SettingsPanel.toggleReduceMotion), out logic.reduceMotionFeel);
+        at = rows.Add("controls", "Keys and buttons");
+        UiArt.Button(panel, "controls", "Controls", ButtonKind.Secondary, new Vector2(190, 56), UiArt.TopCenter, at + new Vector2(80, 0), logic,
             nameof(SettingsPanel.showControls), 28);
         rows.Finish(24f);
 
@@ -85,37 +88,48 @@ public static class SettingsScreen
     }
 
     /// <summary>
-    /// The rows of a panel, top down: each call places a label and answers the y its controls go at; the card's
-    /// height follows the last row.
+    /// The rows of the settings card, top down in two columns: each call places a label and answers where its
+    /// controls go (anchored at the card's top centre, x the column's middle); the card's height follows the
+    /// longest column.
     /// </summary>
     public sealed class Rows
     {
-        public const float RowHeight = 68f;
+        public const float RowHeight = 68f, ColumnWidth = 600f, CardWidth = 2 * ColumnWidth + 40f;
 
         private readonly SceneObject _panel;
-        private float _y;
+        private readonly float _top;
+        private float _y, _lowest, _column = -ColumnWidth / 2f;
 
         public Rows(SceneObject panel, float top)
         {
             _panel = panel;
-            _y = top + RowHeight;
+            _top = top;
+            _y = _lowest = top + RowHeight;
         }
 
-        /// <summary>A new row with its label; its controls go at the answered y (anchored at the card's top centre).</summary>
-        public float Add(string name, string label)
+        /// <summary>A new row with its label; its controls go at the answered point.</summary>
+        public Vector2 Add(string name, string label)
         {
             _y -= RowHeight;
-            var t = UiArt.Text(_panel, name + " label", label, 30, UiArt.TopLeft, new Vector2(44, _y), new Vector2(250, 56), Palette.Text,
-                TextAlign.MiddleLeft);
+            _lowest = MathF.Min(_lowest, _y);
+            var t = UiArt.Text(_panel, name + " label", label, 28, UiArt.TopCenter, new Vector2(_column - 180f, _y), new Vector2(220, 56),
+                Palette.Text, TextAlign.MiddleLeft);
             t.Wrap = false;
-            return _y;
+            return new Vector2(_column, _y);
         }
 
-        /// <summary>Sizes the card to its rows plus a bottom margin.</summary>
+        /// <summary>The next rows go down the right-hand column.</summary>
+        public void NextColumn()
+        {
+            _column = ColumnWidth / 2f;
+            _y = _top + RowHeight;
+        }
+
+        /// <summary>Sizes the card to its longest column plus a bottom margin.</summary>
         public void Finish(float margin)
         {
             var rect = _panel.Get<UIRect>()!;
-            rect.Size = new Vector2(rect.Size.X, -_y + 56f + margin);
+            rect.Size = new Vector2(rect.Size.X, -_lowest + 56f + margin);
         }
     }
 
@@ -144,7 +158,7 @@ public static class SettingsScreen
 
     private static SceneObject Mark(SceneObject button)
     {
-        var mark = UiArt.Rect(button, "chosen", new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(120, 8));
+        var mark = UiArt.Rect(button, "chosen", new Vector2(0.5f, 0f), new Vector2(0, -7), new Vector2(110, 6));
         mark.Get<UIRect>()!.Pivot = UiArt.Center;
         var img = mark.Add<UIImage>();
         img.Color = Palette.PanelOutline;
@@ -152,28 +166,29 @@ public static class SettingsScreen
         return mark;
     }
 
-    private static void VolumeRow(SceneObject panel, string name, float y, SettingsPanel logic, string down, string up, out UIText value,
+    private static void VolumeRow(SceneObject panel, string name, Vector2 at, SettingsPanel logic, string down, string up, out UIText value,
         out UIRect bar)
     {
-        UiArt.Button(panel, name + " down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(-100, y), logic, down, 44);
-        var track = UiArt.Rect(panel, name + " track", UiArt.TopCenter, new Vector2(50, y - 16), new Vector2(240, 24));
+        UiArt.Button(panel, name + " down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, at + new Vector2(-40, 0), logic, down, 44);
+        var track = UiArt.Rect(panel, name + " track", UiArt.TopCenter, at + new Vector2(80, -16), new Vector2(SettingsPanel.BarWidth, 24));
         track.Get<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
         var trackImg = track.Add<UIImage>();
         trackImg.Color = Palette.PanelOutline.WithAlpha(0.25f);
         trackImg.CornerRadius = 12;
-        var fill = UiArt.Rect(track, name + " level", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(240, 24));
+        var fill = UiArt.Rect(track, name + " level", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(SettingsPanel.BarWidth, 24));
         fill.Get<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
         var fillImg = fill.Add<UIImage>();
         fillImg.Color = Palette.Primary;
         fillImg.CornerRadius = 12;
         bar = fill.Get<UIRect>()!;
-        UiArt.Button(panel, name + " up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, new Vector2(200, y), logic, up, 40);
-        value = UiArt.Text(panel, name + " value", "", 26, UiArt.TopCenter, new Vector2(290, y), new Vector2(90, 56), Palette.Text);
+        UiArt.Button(panel, name + " up", "+", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, at + new Vector2(196, 0), logic, up, 40);
+        value = UiArt.Text(panel, name + " value", "", 24, UiArt.TopCenter, at + new Vector2(262, 0), new Vector2(66, 56), Palette.Text);
     }
 
-    private static UIText Toggle(SceneObject panel, string name, float y, SettingsPanel logic, string handler, out ButtonFeel? feel)
+    private static UIText Toggle(SceneObject panel, string name, Vector2 at, SettingsPanel logic, string handler, out ButtonFeel? feel)
     {
-        var b = UiArt.Button(panel, name + " toggle", "", ButtonKind.Plain, new Vector2(150, 56), UiArt.TopCenter, new Vector2(50, y), logic, handler, 28);
+        var b = UiArt.Button(panel, name + " toggle", "", ButtonKind.Plain, new Vector2(150, 56), UiArt.TopCenter, at + new Vector2(80, 0), logic,
+            handler, 28);
         feel = b.Get<ButtonFeel>();
         return b.FindChild("label")!.Get<UIText>()!;
     }

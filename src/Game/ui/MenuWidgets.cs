@@ -39,7 +39,8 @@ public sealed class SettingsPanel : Behaviour
     public SceneObject? arrowMark, aircraftMark;
     /// <summary>The two steering buttons: the chosen one is green, the other plain.</summary>
     public ButtonFeel? arrowFeel, aircraftFeel;
-    public float barWidth = 240f;
+    /// <summary>The full length of a volume bar.</summary>
+    public const float BarWidth = 160f;
     /// <summary>Shown again when the panel closes (the main menu's buttons; nothing over the pause panel).</summary>
     public SceneObject? returnTo;
     /// <summary>The page listing every key and button.</summary>
@@ -147,8 +148,8 @@ public sealed class SettingsPanel : Behaviour
         _shownFullscreen = s.FullscreenNow;
         if (musicValue != null) musicValue.Text = Percent(s.MusicVolume);
         if (effectsValue != null) effectsValue.Text = Percent(s.EffectsVolume);
-        if (musicBar != null) musicBar.Size = new Vector2(MathF.Max(barWidth * s.MusicVolume, 0.01f), musicBar.Size.Y);
-        if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(barWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
+        if (musicBar != null) musicBar.Size = new Vector2(MathF.Max(BarWidth * s.MusicVolume, 0.01f), musicBar.Size.Y);
+        if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(BarWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
         ShowOnOff(fullscreenFeel, fullscreenValue, _shownFullscreen);
         ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
         if (uiScaleValue != null) uiScaleValue.Text = s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
