@@ -51,8 +51,10 @@ public static partial class FieldLevelScene
 
         UiArt.IconButton(canvas, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
             controller, nameof(buttons.pausePressed), 0.55f);
-        var pause = BuildPausePanel(UiArt.Canvas("PauseCanvas", PauseCanvasOrder), controller);
+        var pauseCanvas = UiArt.Canvas("PauseCanvas", PauseCanvasOrder);
+        var pause = BuildPausePanel(pauseCanvas, controller);
         pause.SetActive(false);
+        controller.leaveQuestion = BuildLeaveQuestion(pauseCanvas, controller);
 
         controller.pausePanel = pause;
         controller.MainPanel = main;
@@ -128,5 +130,26 @@ public static partial class FieldLevelScene
         UiArt.Button(panel, "menu", "Menu", ButtonKind.Danger, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -318), controller,
             nameof(buttons.menuPressed), 34);
         return root;
+    }
+
+    public const string LeavePanel = "leaveQuestion";
+
+    /// <summary>The question before Menu or Restart throws a stage's work away: Leave (danger) and Stay side by side.</summary>
+    private static LeaveQuestion BuildLeaveQuestion(SceneObject canvas, buttons controller)
+    {
+        var root = UiArt.Stretched(canvas, LeavePanel);
+        UiArt.Dim(root);
+        var card = UiArt.Panel(root, "leave card", new Vector2(560, 330), UiArt.Center, Vector2.Zero);
+        card.Add<PopIn>();
+        var q = root.Add<LeaveQuestion>();
+        q.controller = controller;
+        q.panel = root;
+        UiArt.Text(card, "question", LeaveQuestion.Question, 40, UiArt.TopCenter, new Vector2(0, -34), new Vector2(480, 150));
+        UiArt.Button(card, "leave", "Leave", ButtonKind.Danger, new Vector2(220, 80), UiArt.BottomCenter, new Vector2(-125, 40), q,
+            nameof(LeaveQuestion.leavePressed), 34);
+        UiArt.Button(card, "stay", "Stay", ButtonKind.Primary, new Vector2(220, 80), UiArt.BottomCenter, new Vector2(125, 40), q,
+            nameof(LeaveQuestion.stayPressed), 34);
+        root.SetActive(false);
+        return q;
     }
 }

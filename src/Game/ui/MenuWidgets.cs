@@ -124,6 +124,11 @@ public sealed class EscapeToPause : Behaviour
     {
         if (controller == null || !Runtime.Input.KeyDown(Key.Escape)) return;
         if (TipCard.Current != null || TipCard.ClosedThisFrame) return;
+        if (controller.leaveQuestion is { IsOpen: true } question)
+        {
+            question.stayPressed();
+            return;
+        }
         if (controller.pausePanel != null && controller.pausePanel.ActiveSelf) controller.resumePressed();
         else controller.pausePressed();
     }
