@@ -22,6 +22,11 @@ public sealed class FieldGuide : Behaviour
     public float markShare = 0.1f;
     /// <summary>How far above the top of a piece a pin's tip hovers.</summary>
     public float pinClearance = 1.2f;
+    /// <summary>
+    /// "Nearest" is measured from this far ahead of the vehicle, so the piece next in the lane wins over one the
+    /// same distance away beside it, and the arrow points along the way the vehicle is going.
+    /// </summary>
+    public float lookAhead = 4f;
 
     private readonly List<(Transform area, BoxCollider box)> _areas = new();
     private SceneObject[] _pins = Array.Empty<SceneObject>();
@@ -101,12 +106,13 @@ public sealed class FieldGuide : Behaviour
         return false;
     }
 
-    /// <summary>The nearest piece still to do, seen from the vehicle, while the vehicle is in the field; else null.</summary>
+    /// <summary>The nearest piece still to do, seen from just ahead of the vehicle, while the vehicle is in the field; else null.</summary>
     public SceneObject? NearestInField()
     {
         if (!Working || vehicle == null) return null;
-        var from = vehicle.Transform.Position;
-        if (!InField(from)) return null;
+        var v = vehicle.Transform;
+        if (!InField(v.Position)) return null;
+        var from = v.Position + v.Forward * lookAhead;
         SceneObject? best = null;
         float bestD = float.MaxValue;
         Nearest(controller.seed, from, ref best, ref bestD);

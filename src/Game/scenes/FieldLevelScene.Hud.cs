@@ -144,7 +144,8 @@ public static partial class FieldLevelScene
         var q = root.Add<LeaveQuestion>();
         q.controller = controller;
         q.panel = root;
-        UiArt.Text(card, "question", LeaveQuestion.Question, 40, UiArt.TopCenter, new Vector2(0, -34), new Vector2(480, 150));
+        UiArt.Text(card, "question", LeaveQuestion.Heading, 46, UiArt.TopCenter, new Vector2(0, -30), new Vector2(500, 64));
+        UiArt.Text(card, "warning", LeaveQuestion.Warning, 30, UiArt.TopCenter, new Vector2(0, -104), new Vector2(500, 50), Palette.PanelOutline);
         UiArt.Button(card, "leave", "Leave", ButtonKind.Danger, new Vector2(220, 80), UiArt.BottomCenter, new Vector2(-125, 40), q,
             nameof(LeaveQuestion.leavePressed), 34);
         UiArt.Button(card, "stay", "Stay", ButtonKind.Primary, new Vector2(220, 80), UiArt.BottomCenter, new Vector2(125, 40), q,

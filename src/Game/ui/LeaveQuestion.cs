@@ -16,7 +16,9 @@ public enum LeaveChoice
 /// </summary>
 public sealed class LeaveQuestion : Behaviour
 {
-    public const string Question = "Leave this field? This stage's work will be lost.";
+    public const string Heading = "Leave this field?", Warning = "This stage's work will be lost.";
+    /// <summary>The whole question as the player reads it, heading first.</summary>
+    public const string Question = Heading + " " + Warning;
 
     public buttons controller = null!;
     /// <summary>The question's own panel, shown in place of the pause panel.</summary>

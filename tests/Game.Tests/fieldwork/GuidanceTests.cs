@@ -66,7 +66,8 @@ public class GuidanceTests
             Car.PutAt(at, Quaternion.Identity);
             l.Frames(1);
         }
-        var from = Car.Transform.Position;
+        var car = Car.Transform;
+        var from = car.Position + car.Forward * Guide.lookAhead;
         var target = expect == "piece" ? NearestToDo(l.C, from).Transform.Position : SceneObject.Find(expect)!.Transform.Position;
         AssertArrowFaces(l.C.arrow, target);
     }

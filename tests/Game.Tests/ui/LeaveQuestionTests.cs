@@ -35,7 +35,9 @@ public class LeaveQuestionTests
         Assert.True(question.IsOpen);
         Assert.False(b.pausePanel!.ActiveSelf);
         Assert.Null(l.Fx.Runtime.PendingLoad);
-        Assert.Equal(LeaveQuestion.Question, question.panel.FindChild("leave card")!.FindChild("question")!.Get<Engine.UI.UIText>()!.Text);
+        var card = question.panel.FindChild("leave card")!;
+        Assert.Equal("Leave this field? This stage's work will be lost.",
+            card.FindChild("question")!.Get<Engine.UI.UIText>()!.Text + " " + card.FindChild("warning")!.Get<Engine.UI.UIText>()!.Text);
 
         if (answer == "esc") l.Fx.Key(Key.Escape);
         else l.Fx.Tap(UiKit.Button(nameof(LeaveQuestion.stayPressed)).SceneObject);
