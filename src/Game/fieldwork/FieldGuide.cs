@@ -109,7 +109,8 @@ public sealed class FieldGuide : Behaviour
     /// <summary>The nearest piece still to do, seen from just ahead of the vehicle, while the vehicle is in the field; else null.</summary>
     public SceneObject? NearestInField()
     {
-        if (!Working || vehicle == null) return null;
+        // A finished stage leaves its last piece standing: nothing more to lead to.
+        if (!Working || vehicle == null || ColliderDetectionForMesh.isLevelCompleted) return null;
         var v = vehicle.Transform;
         if (!InField(v.Position)) return null;
         var from = v.Position + v.Forward * lookAhead;
