@@ -34,6 +34,7 @@ public static class FieldArt
     private static readonly Lazy<Mesh> _sky = new(SkyDome);
     private static readonly Lazy<Mesh> _hill = new(Hill);
     private static readonly Lazy<Mesh> _marker = new(DeliveryMarker);
+    private static readonly Lazy<Mesh> _pin = new(PiecePinMesh);
 
     public static Texture TilledSoil => _tilled.Value;
     public static Texture WetSoilSprouts => _wet.Value;
@@ -57,6 +58,8 @@ public static class FieldArt
     public static Mesh HillMesh => _hill.Value;
     /// <summary>A tall pole with a pennant, seen from far down the road.</summary>
     public static Mesh MarkerMesh => _marker.Value;
+    /// <summary>The pin over a piece still to do: the arrow's red, tip down at the origin, with a light head.</summary>
+    public static Mesh PiecePin => _pin.Value;
 
     /// <summary>The ripe sprite of a slot's crop (slot "field2" grows corn meshes instead).</summary>
     public static int CropSpriteOf(int slotNumber) => slotNumber switch
@@ -348,6 +351,15 @@ public static class FieldArt
             (Prism(new[] { new Vector3(-0.6f, 0, 0.15f), new Vector3(0.6f, 0, 0.15f), new Vector3(0, 0, 1.05f) }, 0.06f), Matrix4x4.CreateTranslation(0, 0.24f, 0), top),
         };
         return Combine("arrow", parts.ToArray());
+    }
+
+    private static Mesh PiecePinMesh()
+    {
+        var red = Color.Hex("#E23A2E");
+        var head = Color.Hex("#FFF1D6");
+        return Combine("piece pin",
+            (MeshShapes.Cone(0.42f, 1.1f, 10), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.55f, 0), red),
+            (MeshShapes.Sphere(0.4f, 10, 6), Matrix4x4.CreateTranslation(0, 1.25f, 0), head));
     }
 
     /// <summary>A flat triangle (corners in x-z) given a thickness along y, centred on y = 0.</summary>

@@ -44,9 +44,21 @@ public partial class ColliderDetectionForMesh
         isLevelCompleted = true;
     }
 
-    /// <summary>Any slot at stage 4 sends the arrow to the market road; otherwise it points at the field.</summary>
+    /// <summary>
+    /// Inside the field the arrow leads to the nearest piece still to do; elsewhere any slot at stage 4 sends it to
+    /// the market road, and otherwise it points at the field.
+    /// </summary>
     private void PointArrow()
     {
+        var piece = guide?.NearestInField();
+        if (piece != null)
+        {
+            var at = arrow.Transform.Position;
+            var p = piece.Transform.Position;
+            // Level with the arrow, so it turns only about the upright and never noses into the ground.
+            if ((p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z) > 1e-4f) arrow.Transform.LookAt(new Vector3(p.X, at.Y, p.Z));
+            return;
+        }
         bool anyHarvested = false;
         var stages = Keys.Stage;
         for (int i = 0; i < stages.Length; i++)

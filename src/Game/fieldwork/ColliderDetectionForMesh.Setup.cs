@@ -56,6 +56,8 @@ public partial class ColliderDetectionForMesh
     public int counter;
     public UIText instruction = null!;
     public UIText instructionToTap = null!;
+    /// <summary>Leads the arrow to the pieces still to do while the vehicle is in the field (none: the arrow keeps its targets).</summary>
+    public FieldGuide? guide;
 
     /// <summary>Start-up: the common part, then the set-up of the selected slot's stage.</summary>
     protected override void OnStartup()
@@ -64,6 +66,7 @@ public partial class ColliderDetectionForMesh
         Clock.Scale = 1f;
         objectRectTransform = SceneObject.Find("progressbar")?.Get<UIRect>()!;
         if (objectRectTransform == null) Log.Line("the field level has no \"progressbar\" rectangle; the bar will not grow");
+        else _barAtStart = objectRectTransform.Size.X;
         audio = Get<AudioSource>()!;
         arrowDisable = false;
         if (Preferences.GetString(Keys.Control) == Keys.ControlAircraft)
@@ -89,6 +92,11 @@ public partial class ColliderDetectionForMesh
         }
         if (slot.StageCode == Stage.Harvested) SetUpSellingRun();
     }
+
+    private float _barAtStart;
+
+    /// <summary>True while this stage has work done that leaving now would lose: the bar has grown and the stage is not complete.</summary>
+    public bool StageHasProgress => !isLevelCompleted && objectRectTransform != null && objectRectTransform.Size.X > _barAtStart;
 
     public const string SeedTag = "seed", CropTag = "cuttingReady", CountedTag = "changed", ShopTag = "sellingShop", FieldAreaTag = "field1";
 

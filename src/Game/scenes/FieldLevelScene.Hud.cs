@@ -75,6 +75,7 @@ public static partial class FieldLevelScene
         UiArt.Button(pause.FindChild("pause card")!, "settings", "Settings", ButtonKind.Secondary, new Vector2(300, 80), UiArt.TopCenter,
             new Vector2(0, -418), settings, nameof(SettingsPanel.open), 34);
         pause.SetActive(false);
+        controller.leaveQuestion = BuildLeaveQuestion(pauseCanvas, controller);
 
         controller.pausePanel = pause;
         controller.MainPanel = main;
@@ -154,5 +155,32 @@ public static partial class FieldLevelScene
         UiArt.Button(panel, "menu", "Menu", ButtonKind.Danger, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -318), controller,
             nameof(buttons.menuPressed), 34);
         return root;
+    }
+
+    public const string LeavePanel = "leaveQuestion";
+
+    /// <summary>The question before Menu or Restart throws a stage's work away: Leave (danger) and Stay side by side.</summary>
+    private static LeaveQuestion BuildLeaveQuestion(SceneObject canvas, buttons controller)
+    {
+        var root = UiArt.Stretched(canvas, LeavePanel);
+        UiArt.Dim(root);
+        var card = UiArt.Panel(root, "leave card", new Vector2(560, 330), UiArt.Center, Vector2.Zero);
+        card.Add<PopIn>();
+        var q = root.Add<LeaveQuestion>();
+        q.controller = controller;
+        q.panel = root;
+        UiArt.Text(card, "question", LeaveQuestion.Heading, 46, UiArt.TopCenter, new Vector2(0, -30), new Vector2(500, 64));
+        UiArt.Text(card, "warning", LeaveQuestion.Warning, 30, UiArt.TopCenter, new Vector2(0, -104), new Vector2(500, 50), Palette.PanelOutline);
+        UiArt.Button(card, "leave", "Leave", ButtonKind.Danger, new Vector2(220, 80), UiArt.BottomCenter, new Vector2(-125, 40), q,
+            nameof(LeaveQuestion.leavePressed), 34);
+        var stay = UiArt.Button(card, "stay", "Stay", ButtonKind.Primary, new Vector2(220, 80), UiArt.BottomCenter, new Vector2(125, 40), q,
+            nameof(LeaveQuestion.stayPressed), 34);
+        // Esc (and Start) on the question is Stay; the ring starts on Stay so Enter never throws work away by accident.
+        var screen = root.Add<UIScreen>();
+        screen.OnBack(q, nameof(LeaveQuestion.stayPressed));
+        screen.StartIsBack = true;
+        screen.DefaultFocus = stay.Get<UIButton>();
+        root.SetActive(false);
+        return q;
     }
 }

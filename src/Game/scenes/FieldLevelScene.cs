@@ -56,7 +56,7 @@ public static partial class FieldLevelScene
         Place(SceneObject.Create("arrowPositions", field), MarketPoint + new Vector3(0, 3f, 0));
 
         PrepareImplement(ctx);
-        BuildGround(field);
+        var ground = BuildGround(field);
         BuildRoads(field);
         BuildFences(field);
         BuildSky(field);
@@ -132,6 +132,19 @@ public static partial class FieldLevelScene
         c.instruction = ctx.Instruction!.Get<UIText>()!;
         c.instructionToTap = ctx.InstructionToTap!.Get<UIText>()!;
         ctx.Controller = c;
+        // Made after the controller, so its start-up sees the pieces as the controller has set them up.
+        var guide = SceneObject.Create("fieldGuide", field).Add<FieldGuide>();
+        guide.controller = c;
+        guide.vehicle = ctx.Vehicle ?? plough;
+        guide.pinMesh = FieldArt.PiecePin;
+        guide.pinMaterial = _pinMaterial ??= new Material("piece pin") { Lit = false };
+        c.guide = guide;
+        if (ctx.Vehicle?.Get<vehicleController>() is { } driven)
+        {
+            var rescue = ctx.Vehicle.Add<VehicleRescue>();
+            rescue.vehicle = driven;
+            rescue.ground = ground;
+        }
         var engine = plough.Get<AudioSource>()!;
         engine.Loop = true;
         // Under the vehicle's own engine hum, which follows the speed.
@@ -157,13 +170,14 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- ground, roads, fences, sky
 
-    private static void BuildGround(SceneObject parent)
+    private static SceneObject BuildGround(SceneObject parent)
     {
         var mesh = MeshShapes.Plane(1100f, 1100f, 10, 10, "ground");
         var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
         ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
         Visual(parent, "fieldBase", MeshShapes.Plane(FieldWidth + 3f, FieldDepth + 3f, 1, 1, "field base"),
             FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(6, 7)), FieldCentre + new Vector3(0, 0.01f, 0));
+        return ground;
     }
 
     private static void BuildRoads(SceneObject parent)
@@ -317,7 +331,7 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- pieces
 
-    private static Material? _seedMaterial, _cornMaterial;
+    private static Material? _seedMaterial, _cornMaterial, _pinMaterial;
 
     /// <summary>A planted corn seed shows as a young plant a sixth of its grown height (the harvest scales it to 120).</summary>
     private const float CornSeedScale = 20f;

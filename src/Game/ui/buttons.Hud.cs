@@ -60,9 +60,23 @@ public partial class buttons
     }
 
     /// <summary>Restart: reloads this scene; the time scale stays as it is until the level's start-up sets it.</summary>
-    public void restartPressed() => Scenes.Load(Scenes.Current);
+    public void restartPressed()
+    {
+        if (leaveQuestion?.Ask(LeaveChoice.Restart) == true) return;
+        LeaveForRestart();
+    }
 
-    public void menuPressed() => Scenes.Load(GameScenes.MainMenu);
+    public void menuPressed()
+    {
+        if (leaveQuestion?.Ask(LeaveChoice.Menu) == true) return;
+        LeaveForMenu();
+    }
+
+    /// <summary>What Restart does once nothing stands in the way.</summary>
+    public void LeaveForRestart() => Scenes.Load(Scenes.Current);
+
+    /// <summary>What Menu does once nothing stands in the way.</summary>
+    public void LeaveForMenu() => Scenes.Load(GameScenes.MainMenu);
 
     public void levelCompletePressed() => Scenes.Load(GameScenes.FarmMap);
 

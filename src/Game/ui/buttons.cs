@@ -50,4 +50,6 @@ public partial class buttons : Behaviour
     public UIText? instructonToTap;
     public SceneObject? rentSuccessful, purchaseSuccessful, PurchaseFailed;
     public SceneObject? autoCompleteButton;
+    /// <summary>Field level only: asked before Menu or Restart throws a stage's work away.</summary>
+    public LeaveQuestion? leaveQuestion;
 }

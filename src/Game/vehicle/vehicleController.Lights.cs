@@ -110,12 +110,14 @@ public partial class vehicleController
         if (!speedboostON) return;
         if (speedboostLife > 0f) speedboostLife -= dt;
         else if (speedboostStrength > 0f) speedboostStrength -= 5f * dt;
-        else
-        {
-            speedboostON = false;
-            colLB!.Get<wheel>()?.abandonFireTrail();
-            colRB!.Get<wheel>()?.abandonFireTrail();
-        }
+        else EndBoost();
+    }
+
+    private void EndBoost()
+    {
+        speedboostON = false;
+        colLB!.Get<wheel>()?.abandonFireTrail();
+        colRB!.Get<wheel>()?.abandonFireTrail();
     }
 
     /// <summary>Sets the engine-sound pitch from the chassis speed.</summary>
