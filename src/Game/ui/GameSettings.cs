@@ -7,8 +7,8 @@ namespace SixFields.Game;
 
 /// <summary>
 /// The player's and the distributor's settings, kept in settings.json in the data folder: the ad unit and
-/// application ids, the test device id, the more-games address, tip cards on or off, the two volumes and
-/// fullscreen. Missing values take their defaults; a damaged file is kept aside and the game starts from
+/// application ids, the test device id, the more-games address, tip cards on or off, the two volumes,
+/// fullscreen and the graphics quality. Missing values take their defaults; a damaged file is kept aside and the game starts from
 /// the defaults; keys this version does not know are kept when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -30,6 +30,10 @@ public sealed class GameSettings
     public float MusicVolume = 0.6f;
     public float EffectsVolume = 1f;
     public bool Fullscreen;
+    /// <summary>"fast", "nice", or "auto": whichever the machine's GPU suits (Fast on a software rasteriser).</summary>
+    public string Graphics = GraphicsAuto;
+
+    public const string GraphicsAuto = "auto", GraphicsFast = "fast", GraphicsNice = "nice";
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -102,6 +106,12 @@ public sealed class GameSettings
         s.MusicVolume = s.Volume(root, "musicVolume", s.MusicVolume, log);
         s.EffectsVolume = s.Volume(root, "effectsVolume", s.EffectsVolume, log);
         s.Fullscreen = s.Flag(root, "fullscreen", s.Fullscreen, log);
+        s.Graphics = s.Text(root, "graphics", s.Graphics, log);
+        if (s.Graphics is not (GraphicsAuto or GraphicsFast or GraphicsNice))
+        {
+            log?.Invoke($"{FileName}: \"graphics\" should be \"auto\", \"fast\" or \"nice\"; keeping \"{GraphicsAuto}\"");
+            s.Graphics = GraphicsAuto;
+        }
         return s;
     }
 
@@ -142,6 +152,7 @@ public sealed class GameSettings
         _file["musicVolume"] = MathF.Round(MusicVolume, 2);
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
+        _file["graphics"] = Graphics;
         string temp = _path + ".tmp";
         try
         {
@@ -159,6 +170,20 @@ public sealed class GameSettings
         {
             (log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null))?.Invoke($"{FileName} not saved: {e.Message}");
         }
+    }
+
+    /// <summary>The quality the renderer draws with under these settings.</summary>
+    public GraphicsQuality QualityFor(IRenderer renderer) => Graphics switch
+    {
+        GraphicsFast => GraphicsQuality.Fast,
+        GraphicsNice => GraphicsQuality.Nice,
+        _ => renderer.SuitedQuality,
+    };
+
+    /// <summary>Sends the graphics quality to the running renderer.</summary>
+    public void ApplyGraphics()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Backend.Renderer.Quality = QualityFor(Runtime.Current.Backend.Renderer);
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>

@@ -26,14 +26,14 @@ public sealed class CoinBalance : Behaviour
 }
 
 /// <summary>
-/// The settings panel's own controls beside the two steering buttons: music and effects volumes, fullscreen
-/// and tip cards. Changes go to settings.json at once.
+/// The settings panel's own controls beside the two steering buttons: music and effects volumes, fullscreen,
+/// tip cards and graphics. Changes go to settings.json at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
     public const float VolumeStep = 0.1f;
 
-    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue;
+    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, graphicsValue;
     public UIRect? musicBar, effectsBar;
     /// <summary>The marks beside the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
@@ -83,6 +83,17 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    /// <summary>Switches between Fast and Nice (from the default too); the next frame draws with it.</summary>
+    public void toggleGraphics()
+    {
+        var s = GameSettings.Current;
+        s.Graphics = s.QualityFor(Runtime.Backend.Renderer) == GraphicsQuality.Fast ? GameSettings.GraphicsNice : GameSettings.GraphicsFast;
+        s.ApplyGraphics();
+        s.Save();
+        Log.Line("graphics " + s.Graphics);
+        Refresh();
+    }
+
     public void toggleTipCards()
     {
         var s = GameSettings.Current;
@@ -101,6 +112,7 @@ public sealed class SettingsPanel : Behaviour
         if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(barWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
         if (fullscreenValue != null) fullscreenValue.Text = s.Fullscreen ? "On" : "Off";
         if (tipCardsValue != null) tipCardsValue.Text = s.TipCards ? "On" : "Off";
+        if (graphicsValue != null) graphicsValue.Text = s.QualityFor(Runtime.Backend.Renderer) == GraphicsQuality.Fast ? "Fast" : "Nice";
         ShowOnOff(fullscreenFeel, fullscreenValue, s.Fullscreen);
         ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
     }

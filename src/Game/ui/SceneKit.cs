@@ -38,6 +38,7 @@ public static class SceneKit
         if (adObjectName != null) SceneObject.Create(adObjectName, null, rt).Add<AdService>();
 
         GameSettings.Current.ApplyVolumes();
+        GameSettings.Current.ApplyGraphics();
         ApplyFullscreenOnce(rt);
     }
 
