@@ -80,12 +80,18 @@ internal sealed unsafe partial class DesktopRenderer
         }
         """;
 
-    private readonly Shader _cutoutShader;
+    private Shader _cutoutShader;
+    private bool _cutoutTried;
 
     /// <summary>Cut-out sprites: in any order, writing depth, so the batch is never sorted or broken up.</summary>
     private void DrawCutouts(Camera cam)
     {
         if (_cutouts.Count == 0) return;
+        if (!_cutoutTried)
+        {
+            _cutoutTried = true;
+            _cutoutShader = Raylib.LoadShaderFromMemory(null, CutoutFragment);
+        }
         var camFwd = cam.Transform.Forward;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -231,10 +237,10 @@ internal sealed unsafe partial class DesktopRenderer
 
     public void Dispose()
     {
-        _lit.Dispose();
-        _litInstanced.Dispose();
-        _vertexLit.Dispose();
-        _vertexLitInstanced.Dispose();
+        _lit?.Dispose();
+        _litInstanced?.Dispose();
+        _vertexLit?.Dispose();
+        _vertexLitInstanced?.Dispose();
         if (_cutoutShader.Id != 0) Raylib.UnloadShader(_cutoutShader);
         _target.Dispose();
         Fonts.Dispose();

@@ -28,7 +28,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private readonly DesktopWindow _window;
     private readonly GameLog _log;
     private readonly GpuCache _gpu;
-    private readonly LitShader _lit, _litInstanced, _vertexLit, _vertexLitInstanced;
+    // Built on first use: a start compiles only the pair its quality draws with.
+    private LitShader? _lit, _litInstanced, _vertexLit, _vertexLitInstanced;
     private LitShader _drawLit = null!, _drawInstanced = null!;
     private readonly FrameTarget _target;
     private readonly RaylibDraw2D _draw2D;
@@ -80,13 +81,6 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _window = window;
         _log = log;
         _gpu = new GpuCache();
-        _lit = new LitShader(false, perVertex: false);
-        _litInstanced = new LitShader(true, perVertex: false);
-        _vertexLit = new LitShader(false, perVertex: true);
-        _vertexLitInstanced = new LitShader(true, perVertex: true);
-        if (!_lit.Valid || !_litInstanced.Valid || !_vertexLit.Valid || !_vertexLitInstanced.Valid)
-            log.Line("the world shader did not compile; drawing flat colours");
-        _cutoutShader = Raylib.LoadShaderFromMemory(null, CutoutFragment);
         _target = new FrameTarget();
         SuitedQuality = _target.Software ? GraphicsQuality.Fast : GraphicsQuality.Nice;
         Quality = SuitedQuality;
@@ -136,8 +130,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         InstancedGroups = 0;
         Raylib.BeginDrawing();
         bool fast = Quality == GraphicsQuality.Fast;
-        _drawLit = fast ? _vertexLit : _lit;
-        _drawInstanced = fast ? _vertexLitInstanced : _litInstanced;
+        _drawLit = fast ? _vertexLit ??= Compile(false, true) : _lit ??= Compile(false, false);
+        _drawInstanced = fast ? _vertexLitInstanced ??= Compile(true, true) : _litInstanced ??= Compile(true, false);
         _target.Begin(Quality);
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
@@ -150,6 +144,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         _gpu.EndFrame();
         if (_frame % 600 == 0) DropStaleBatches();
+    }
+
+    private LitShader Compile(bool instanced, bool perVertex)
+    {
+        var shader = new LitShader(instanced, perVertex);
+        if (!shader.Valid) _log.Line("the world shader did not compile; drawing flat colours");
+        return shader;
     }
 
     private void PaintOverlays(Runtime runtime)

@@ -61,8 +61,9 @@ internal sealed unsafe class FrameTarget : IDisposable
         """;
 
     private readonly bool _available;
-    private readonly Shader _fxaa;
-    private readonly int _texelLoc;
+    private Shader _fxaa;
+    private int _texelLoc;
+    private bool _fxaaTried;
     private uint _fbo, _color, _depth;
     private RenderTexture2D _texture;
     private bool _hasTexture;
@@ -85,8 +86,6 @@ internal sealed unsafe class FrameTarget : IDisposable
         GlRenderer = name;
         string lower = name.ToLowerInvariant();
         Software = lower.Contains("llvmpipe") || lower.Contains("softpipe") || lower.Contains("swrast") || lower.Contains("software");
-        _fxaa = Raylib.LoadShaderFromMemory(null, FxaaFragment);
-        _texelLoc = Raylib.GetShaderLocation(_fxaa, "texel");
     }
 
     /// <summary>The GL renderer's name ("" when it cannot be asked).</summary>
@@ -160,8 +159,15 @@ internal sealed unsafe class FrameTarget : IDisposable
             glBindFramebuffer(Framebuffer, 0);
             if (!ok) Release();
         }
-        else if (_fxaa.Id != 0)
+        else
         {
+            if (!_fxaaTried)
+            {
+                _fxaaTried = true;
+                _fxaa = Raylib.LoadShaderFromMemory(null, FxaaFragment);
+                _texelLoc = Raylib.GetShaderLocation(_fxaa, "texel");
+            }
+            if (_fxaa.Id == 0) return;
             _texture = Raylib.LoadRenderTexture(w, h);
             _hasTexture = _texture.Id != 0;
         }
