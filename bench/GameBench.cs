@@ -43,20 +43,28 @@ public sealed class GameBench : IBenchmark
         rt.LoadNow(GameScenes.FieldLevel);
         rt.RunFrames(SettleFrames);
         var times = new List<double>(SimFrames);
+        var slow = new List<(double ms, int frame, int gcs)>();
         long start = Stopwatch.GetTimestamp();
         int harvestedAt = -1;
         for (int i = 0; i < SimFrames && rt.SceneIndex == GameScenes.FieldLevel; i++)
         {
+            int gc0 = GC.CollectionCount(0);
             long t0 = Stopwatch.GetTimestamp();
             rt.RunFrame(Runtime.HeadlessFrame);
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            times.Add(ms);
+            if (ms > 2.0) slow.Add((ms, i, GC.CollectionCount(0) - gc0));
             if (harvestedAt < 0 && rt.Preferences.GetInt("levelNumber") == Stage.Harvested) { harvestedAt = i; break; }
         }
         Console.Error.WriteLine(FormattableString.Invariant(
             $"game: field1 harvest: {times.Count} frames timed in {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s, {ColliderDetectionForMesh.cuttedwheat} cut, stage 4 at frame {harvestedAt}, {rt.Objects.All.Count} objects"));
         if (rt.ErrorCount > 0) Console.Error.WriteLine($"game: {rt.ErrorCount} errors in game hooks during the harvest");
+        slow.Sort((a, b) => b.ms.CompareTo(a.ms));
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"game: field1 harvest: {slow.Count} frames over 2 ms, {slow.FindAll(x => x.gcs > 0).Count} of them with a collection; slowest: {string.Join(", ", slow.Take(8).Select(x => $"{x.ms:F1} ms at {x.frame}{(x.gcs > 0 ? " (gc)" : "")}"))}"));
         report("field.sim_ms", Measure.Median(times), "ms");
         report("field.sim_p99_ms", Measure.Percentile(times, 99), "ms");
+        report("field.sim_max_ms", times.Count == 0 ? 0 : times.Max(), "ms");
     }
 
     /// <summary>field1 watered, a harvester rented, the farm map's choice on field1: the field level opens at the harvest.</summary>

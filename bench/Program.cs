@@ -10,19 +10,48 @@ public interface IBenchmark
 
     /// <summary>Measures and reports each figure through <paramref name="report"/>.</summary>
     void Run(Action<string, double, string> report);
+
+    /// <summary>Left out of a run of all benchmarks (a long soak): run only when named.</summary>
+    bool OnlyByName => false;
 }
 
 public static class Program
 {
+    private static readonly Dictionary<string, string> Options = new();
+
+    /// <summary>A number given as --name N on the command line, or the fallback.</summary>
+    public static double Option(string name, double fallback) =>
+        Options.TryGetValue(name, out var v) && double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : fallback;
+
+    /// <summary>A text given as --name VALUE on the command line, or the fallback.</summary>
+    public static string OptionText(string name, string fallback) => Options.TryGetValue(name, out var v) ? v : fallback;
+
     /// <summary>Prints one line per figure, "figure value unit", and nothing else on standard output.</summary>
     public static int Main(string[] args)
     {
+        var names = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal)) { names.Add(args[i]); continue; }
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"option {args[i]} needs a value");
+                return 2;
+            }
+            if (args[i] == "--minutes" && !double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _))
+            {
+                Console.Error.WriteLine($"--minutes {args[i + 1]}: not a number");
+                return 2;
+            }
+            Options[args[i][2..]] = args[++i];
+        }
+        args = names.ToArray();
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
-        var wanted = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+        var wanted = args.Length == 0 ? all.Where(b => !b.OnlyByName).ToList() : all.Where(b => args.Contains(b.Name)).ToList();
         foreach (var a in args)
             if (all.All(b => b.Name != a))
             {

@@ -15,9 +15,10 @@ using EngineMesh = SixFields.Engine.Rendering.Mesh;
 namespace SixFields.Bench;
 
 /// <summary>
-/// The game in a real window (under Xvfb when there is no display): the field level during the harvest of
-/// field1 against a bare Raylib-cs loop drawing the same meshes and sprites, and the main menu's first frame
-/// against a bare window's. Every side is a child process of this program (Raylib wants its own main thread,
+/// The game in a real window (under Xvfb when there is no display): every scene uncapped in Fast and in Nice
+/// against the machine's floor (a bare clear and one full-screen textured quad) and the field level against a
+/// bare Raylib-cs loop drawing the same meshes and sprites; and the main menu's first frame against a bare
+/// window's. Every side is a child process of this program (Raylib wants its own main thread,
 /// and the software renderer's thread count must be in the environment at start), each with LP_NUM_THREADS=4.
 /// </summary>
 public sealed class WindowGameBench : IBenchmark
@@ -44,42 +45,72 @@ public sealed class WindowGameBench : IBenchmark
             Console.Error.WriteLine($"window: not measured ({why})");
             return;
         }
-        var ours = new List<double>();
+        var scenes = new List<double>[SceneCount];
+        var scenesP90 = new List<double>[SceneCount];
+        var nice = new List<double>[SceneCount];
+        for (int n = 0; n < SceneCount; n++) { scenes[n] = new(); scenesP90[n] = new(); nice[n] = new(); }
         var floor = new List<double>();
+        var machine = new List<double>();
         var menu = new List<double>();
         var bare = new List<double>();
         // The menu's starts share one data folder, as an installed game's do: the first start records what the
         // start-up compiles, and the measured ones after it have that compiled on spare cores.
         string profileDir = Path.Combine(Path.GetTempPath(), "sixfields-bench-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(profileDir);
-        double? firstStart = Once(display, "menu", "startup_ms", profileDir);
+        double? firstStart = Once(display, "menu", profileDir)?["startup_ms"];
+        double? firstBare = Once(display, "bare")?["startup_ms"];
         for (int i = 0; i < Rounds; i++)
         {
-            if (Once(display, "field", "frame_ms") is not double a || Once(display, "floor", "frame_ms") is not double b) return;
-            ours.Add(a);
-            floor.Add(b);
-            if (Once(display, "menu", "startup_ms", profileDir) is not double c || Once(display, "bare", "startup_ms") is not double d) return;
-            menu.Add(c);
-            bare.Add(d);
+            // Each round: the machine's floor, our scenes in Fast and in Nice, and the field level's own floor,
+            // one after the other, so a busy spell on the shared machine touches all sides alike.
+            if (Once(display, "machine") is not { } m || Once(display, "scenes:fast") is not { } fast ||
+                Once(display, "scenes:nice") is not { } slow || Once(display, "floor") is not { } f) return;
+            machine.Add(m["frame_ms"]);
+            floor.Add(f["frame_ms"]);
+            for (int n = 0; n < SceneCount; n++)
+            {
+                scenes[n].Add(fast[$"scene{n}_ms"]);
+                scenesP90[n].Add(fast[$"scene{n}_p90_ms"]);
+                nice[n].Add(slow[$"scene{n}_ms"]);
+            }
+            if (Once(display, "menu", profileDir) is not { } c || Once(display, "bare") is not { } d) return;
+            menu.Add(c["startup_ms"]);
+            bare.Add(d["startup_ms"]);
         }
-        double frame = Measure.Median(ours), floorFrame = Measure.Median(floor);
-        double start = Measure.Median(menu), bareStart = Measure.Median(bare);
-        Console.Error.WriteLine(FormattableString.Invariant(
-            $"window: field level {frame:F2} ms against the floor's {floorFrame:F2} ms; main menu's first frame {start:F0} ms against a bare window's {bareStart:F0} ms"));
-        report("window.frame_ms", frame, "ms");
+        double machineFloor = Measure.Median(machine), floorFrame = Measure.Median(floor);
+        double slowest = 0;
+        for (int n = 0; n < SceneCount; n++)
+        {
+            double ms = Measure.Median(scenes[n]);
+            slowest = Math.Max(slowest, ms);
+            report($"window.scene{n}_ms", ms, "ms");
+            report($"window.scene{n}_p90_ms", Measure.Median(scenesP90[n]), "ms");
+            report($"window.scene{n}_nice_ms", Measure.Median(nice[n]), "ms");
+        }
+        double field = Measure.Median(scenes[GameScenes.FieldLevel]);
+        report("window.machine_floor_ms", machineFloor, "ms");
         report("window.floor_frame_ms", floorFrame, "ms");
-        report("window.frame_ratio", floorFrame > 0 ? frame / floorFrame : 0, "x");
-        report("window.fps", frame > 0 ? 1000.0 / frame : 0, "fps");
+        report("window.frame_ratio", floorFrame > 0 ? field / floorFrame : 0, "x");
+        report("window.fps_min", slowest > 0 ? 1000.0 / slowest : 0, "fps");
         try { Directory.Delete(profileDir, true); }
         catch (IOException) { }
-        if (firstStart is double f) report("startup.first_ms", f, "ms");
+        double start = Measure.Median(menu), bareStart = Measure.Median(bare);
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"window: main menu's first frame {start:F0} ms against a bare window's {bareStart:F0} ms"));
+        if (firstStart is double fs)
+        {
+            report("startup.first_ms", fs, "ms");
+            if (firstBare is double fb && fb > 0) report("startup.first_ratio", fs / fb, "x");
+        }
         report("startup.ms", start, "ms");
         report("startup.bare_ms", bareStart, "ms");
         report("startup.ratio", bareStart > 0 ? start / bareStart : 0, "x");
     }
 
-    /// <summary>Runs one side as a child of this program and reads its one figure back.</summary>
-    private static double? Once(string display, string role, string figure, string? dataDir = null)
+    private const int SceneCount = GameScenes.ScoreTally + 1;
+
+    /// <summary>Runs one side as a child of this program and reads its figures back (null when it failed).</summary>
+    private static Dictionary<string, double>? Once(string display, string role, string? dataDir = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SixFields.Bench.dll"));
@@ -92,23 +123,27 @@ public sealed class WindowGameBench : IBenchmark
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { try { p.Kill(true); } catch (InvalidOperationException) { } p.WaitForExit(); }
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4))) { try { p.Kill(true); } catch (InvalidOperationException) { } p.WaitForExit(); }
         foreach (var line in e.Result.Split('\n'))
             if (line.StartsWith("window:", StringComparison.Ordinal)) Console.Error.WriteLine(line);
-        var m = Regex.Match(o.Result, "child\\." + figure + " ([0-9.]+)");
-        if (p.ExitCode != 0 || !m.Success)
+        var figures = new Dictionary<string, double>();
+        foreach (Match m in Regex.Matches(o.Result, "child\\.([a-z0-9_]+) ([0-9.]+)"))
+            figures[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        if (p.ExitCode != 0 || figures.Count == 0)
         {
             Console.Error.WriteLine($"window: the {role} side failed (exit {p.ExitCode}): {e.Result.Trim()}");
             return null;
         }
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        return figures;
     }
 
     private static void Child(string role, Action<string, double, string> report)
     {
         switch (role)
         {
-            case "field": FieldInWindow(report); break;
+            case "scenes:fast": ScenesInWindow(GraphicsQuality.Fast, report); break;
+            case "scenes:nice": ScenesInWindow(GraphicsQuality.Nice, report); break;
+            case "machine": MachineFloor(report); break;
             case "floor": Floor(report); break;
             case "menu": MenuStart(report); break;
             case "bare": BareStart(report); break;
@@ -118,36 +153,94 @@ public sealed class WindowGameBench : IBenchmark
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    // ---- our side: the field level in the window, the bot harvesting, uncapped ----
+    // ---- our side: every scene in the window, uncapped ----
 
-    private static void FieldInWindow(Action<string, double, string> report)
+    /// <summary>
+    /// Every scene in turn in one window, in whole 1/60 s frames as headless: the bot at work on the farm map,
+    /// in the field level and at the market, the others standing. When the bot's work takes it out of the
+    /// scene, the scene is loaded again (its store made ready again) and the frames go on being counted.
+    /// Screenshots of each scene's last frame go to SIXFIELDS_BENCH_SHOTS when it is set.
+    /// </summary>
+    private static void ScenesInWindow(GraphicsQuality quality, Action<string, double, string> report)
     {
         using var game = new HeadlessGame(GameBench.HarvestReady, Open(0));
         var rt = game.Runtime;
-        AutoplayBot.Attach(rt);
-        rt.LoadNow(GameScenes.FieldLevel);
+        var bot = AutoplayBot.Attach(rt);
+        string label = quality == GraphicsQuality.Fast ? "fast" : "nice";
+        GameSettings.Current.Graphics = label;
+        string? shots = Environment.GetEnvironmentVariable("SIXFIELDS_BENCH_SHOTS");
         var d = (DesktopRenderer)rt.Backend.Renderer;
-        var times = new List<double>(TimedFrames);
-        long b0 = 0, calls = 0;
-        // Whole 1/60 s frames, as headless: the floor replays what the same frames drew in a headless run.
-        for (int i = 0; i < SettleFrames + TimedFrames && !rt.QuitRequested; i++)
+        for (int n = 0; n < SceneCount; n++)
         {
-            if (i == SettleFrames + TimedFrames / 2) b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            rt.RunFrame(Runtime.HeadlessFrame);
-            if (i < SettleFrames) continue;
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            calls += d.MeshDrawCalls;
+            bool botAtWork = n is GameScenes.FarmMap or GameScenes.FieldLevel or GameScenes.Market;
+            if (botAtWork) rt.Input.AddFeeder(bot);
+            else rt.Input.RemoveFeeder(bot);
+            var times = new List<double>(TimedFrames);
+            long calls = 0;
+            int loads = 0, settle = 0;
+            for (int guard = 0; times.Count < TimedFrames && guard < 20 * TimedFrames && !rt.QuitRequested; guard++)
+            {
+                if (rt.SceneIndex != n || loads == 0)
+                {
+                    MakeReady(rt, n);
+                    rt.LoadNow(n);
+                    loads++;
+                    settle = loads == 1 ? SettleFrames : 10;
+                }
+                if (shots != null && times.Count == TimedFrames - 1)
+                    d.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"scene{n}-{label}.png"));
+                long t0 = Stopwatch.GetTimestamp();
+                rt.RunFrame(Runtime.HeadlessFrame);
+                if (settle-- > 0 || rt.SceneIndex != n) continue;
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                calls += d.MeshDrawCalls;
+            }
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame, median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms"));
+            report($"child.scene{n}_ms", Measure.Median(times), "ms");
+            report($"child.scene{n}_p90_ms", Measure.Percentile(times, 90), "ms");
         }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (TimedFrames / 2.0);
-        Console.Error.WriteLine(FormattableString.Invariant(
-            $"window: field level: {calls / (double)TimedFrames:F1} mesh draw calls a frame, {ColliderDetectionForMesh.cuttedwheat} pieces left to cut at the end, {bytes:F0} B/frame, scene {rt.SceneIndex}"));
-        report("child.frame_ms", Measure.Median(times), "ms");
+    }
+
+    /// <summary>The store each scene is measured on: field1 ready to harvest; the market with its harvest in.</summary>
+    private static void MakeReady(Runtime rt, int scene)
+    {
+        var p = rt.Preferences;
+        p.SetInt("levelNumber", scene switch { GameScenes.Market => Stage.Harvested, GameScenes.FarmMap => Stage.Empty, _ => Stage.Watered });
+        p.SetString(Keys.Harvester, Keys.HarvesterRented);
+        selectionOfField.field = "field1";
     }
 
     private static Func<Engine.Platform.GameLog, IBackend> Open(int targetFps) => log =>
-        DesktopBackend.TryOpen(new DesktopOptions { TargetFrameRate = targetFps, NoSound = true }, log, out var error)
+        DesktopBackend.TryOpen(new DesktopOptions { TargetFrameRate = targetFps, KeepFrameRate = targetFps == 0, NoSound = true }, log, out var error)
         ?? throw new InvalidOperationException(error);
+
+    // ---- the machine's floor: a bare clear and one full-screen textured quad, one sample a pixel ----
+
+    private static void MachineFloor(Action<string, double, string> report)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Six Fields");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DesktopBackend.NoDisplayMessage);
+        Raylib.SetTargetFPS(0);
+        var img = Raylib.GenImageChecked(256, 256, 16, 16, new Raylib_cs.Color(110, 170, 80, 255), new Raylib_cs.Color(90, 150, 70, 255));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        var times = new List<double>(TimedFrames);
+        for (int f = 0; f < SettleFrames + TimedFrames && !Raylib.WindowShouldClose(); f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(126, 200, 240, 255));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            if (f >= SettleFrames) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        report("child.frame_ms", Measure.Median(times), "ms");
+        Raylib.UnloadTexture(tex);
+        Raylib.CloseWindow();
+    }
 
     // ---- the floor: what the field level draws at mid-harvest, drawn by a plain Raylib-cs loop ----
 
@@ -259,13 +352,13 @@ public sealed class WindowGameBench : IBenchmark
     {
         var frames = Snapshots();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Six Fields");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DesktopBackend.NoDisplayMessage);
         Raylib.SetTargetFPS(0);
         var gpu = new GpuCache();
-        var lit = new LitShader(false);
-        var inst = new LitShader(true);
+        var lit = new LitShader(false, perVertex: true);
+        var inst = new LitShader(true, perVertex: true);
         var surface = Raylib.LoadMaterialDefault();
         // Placements as arrays and meshes on the GPU before the loop, so the loop only draws.
         var uploaded = new List<List<(Raylib_cs.Mesh mesh, Matrix4x4[] placements, EngineMaterial mat)>>(frames.Count);
@@ -382,7 +475,7 @@ public sealed class WindowGameBench : IBenchmark
     private static void BareStart(Action<string, double, string> report)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Six Fields");
         Raylib.SetTargetFPS(60);
         double opened = SinceProcessStart();

@@ -16,7 +16,7 @@ public static unsafe class BareRenderLoop
     public static int Run(int timedFrames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (timedFrames <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Six Fields");
@@ -27,8 +27,8 @@ public static unsafe class BareRenderLoop
         }
         Raylib.SetTargetFPS(timedFrames > 0 ? 0 : 60);
         var gpu = new GpuCache();
-        var lit = new LitShader(false);
-        var inst = new LitShader(true);
+        var lit = new LitShader(false, perVertex: true);
+        var inst = new LitShader(true, perVertex: true);
         var surface = Raylib.LoadMaterialDefault();
         var ground = GpuCache.Upload(RenderTestScene.GroundMesh());
         var piece = GpuCache.Upload(RenderTestScene.PieceMesh());

@@ -17,8 +17,8 @@ public sealed class DesktopOptions
     /// <summary>Frames per second; 0 runs as fast as the machine allows (benchmarks).</summary>
     public int TargetFrameRate { get; init; } = 60;
     public bool Vsync { get; init; } = true;
-    /// <summary>Four-sample antialiasing (smooth edges on the low-poly shapes).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>Benchmarks: the frame rate stays as opened whatever a scene asks for.</summary>
+    public bool KeepFrameRate { get; init; }
     public bool NoSound { get; init; }
 }
 
@@ -113,7 +113,7 @@ public sealed class DesktopBackend : IBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync && options.TargetFrameRate > 0) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        // No multisampled window: the renderer picks its own samples by the graphics quality.
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         CloseProbe();
@@ -125,6 +125,7 @@ public sealed class DesktopBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         var window = new DesktopWindow();
         window.SetTargetFrameRate(options.TargetFrameRate);
+        window.FrameRateKept = options.KeepFrameRate;
         if (options.Fullscreen) window.ToggleFullscreen();
         var renderer = new DesktopRenderer(window, log);
         Painter.Text = renderer.Fonts;
@@ -157,8 +158,11 @@ public sealed class DesktopWindow : IWindow
     public bool IsFullscreen { get; private set; }
     public int TargetFrameRate { get; private set; }
 
+    internal bool FrameRateKept { get; set; }
+
     public void SetTargetFrameRate(int fps)
     {
+        if (FrameRateKept) return;
         TargetFrameRate = Math.Max(0, fps);
         Raylib.SetTargetFPS(TargetFrameRate);
     }

@@ -51,7 +51,7 @@ internal sealed unsafe partial class DesktopRenderer
     private void DrawSeeThroughMesh(MeshRenderer m, EngineMaterial mat)
     {
         Rlgl.DrawRenderBatchActive();
-        Surface(mat, _lit);
+        Surface(mat, _drawLit);
         Raylib.DrawMesh(_gpu.MeshOf(m.Mesh!), _surface, GpuSpace.Model(m.Transform.LocalToWorld));
         MeshDrawCalls++;
         Rlgl.DisableBackfaceCulling();
@@ -63,6 +63,44 @@ internal sealed unsafe partial class DesktopRenderer
     {
         Color32 b = c;
         Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+    }
+
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.5) discard;
+            finalColor = vec4(c.rgb, 1.0);
+        }
+        """;
+
+    private Shader _cutoutShader;
+    private bool _cutoutTried;
+
+    /// <summary>Cut-out sprites: in any order, writing depth, so the batch is never sorted or broken up.</summary>
+    private void DrawCutouts(Camera cam)
+    {
+        if (_cutouts.Count == 0) return;
+        if (!_cutoutTried)
+        {
+            _cutoutTried = true;
+            _cutoutShader = Raylib.LoadShaderFromMemory(null, CutoutFragment);
+        }
+        var camFwd = cam.Transform.Forward;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (_cutoutShader.Id != 0) Raylib.BeginShaderMode(_cutoutShader);
+        for (int i = 0; i < _cutouts.Count; i++) DrawSprite(_cutouts[i], camFwd);
+        Rlgl.DrawRenderBatchActive();
+        if (_cutoutShader.Id != 0) Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSprite(SpriteRenderer s, Vector3 camFwd)
@@ -199,8 +237,12 @@ internal sealed unsafe partial class DesktopRenderer
 
     public void Dispose()
     {
-        _lit.Dispose();
-        _litInstanced.Dispose();
+        _lit?.Dispose();
+        _litInstanced?.Dispose();
+        _vertexLit?.Dispose();
+        _vertexLitInstanced?.Dispose();
+        if (_cutoutShader.Id != 0) Raylib.UnloadShader(_cutoutShader);
+        _target.Dispose();
         Fonts.Dispose();
         _gpu.Dispose();
         Raylib.MemFree(_surface.Maps);

@@ -11,8 +11,9 @@ namespace SixFields.Engine.Desktop;
 
 /// <summary>
 /// Stage 8 on the window: each running camera by depth draws the opaque meshes (grouped by mesh and material,
-/// one instanced call per group), then the see-through things back to front (sprites, ribbons, particles,
-/// transparent meshes), then its text meshes; the overlays follow by order, then a requested screenshot.
+/// one instanced call per group, nearest group first so hidden pixels are skipped early), the cut-out sprites
+/// in one batch, then the see-through things back to front (sprites, ribbons, particles, transparent meshes),
+/// then its text meshes; the overlays follow by order, then a requested screenshot.
 /// </summary>
 internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
 {
@@ -27,8 +28,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private readonly DesktopWindow _window;
     private readonly GameLog _log;
     private readonly GpuCache _gpu;
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    // Built on first use: a start compiles only the pair its quality draws with.
+    private LitShader? _lit, _litInstanced, _vertexLit, _vertexLitInstanced;
+    private LitShader _drawLit = null!, _drawInstanced = null!;
+    private readonly FrameTarget _target;
     private readonly RaylibDraw2D _draw2D;
     private Raylib_cs.Material _surface;
     private readonly Rendering.Texture _puff;
@@ -43,7 +46,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         public int Count;
         public long LastUsed;
         public long LastPass;
+        /// <summary>How far the group reaches from the camera this pass: its nearest piece's far side.</summary>
+        public float Reach;
     }
+
+    // Nearest first: what is drawn first hides what lies behind it before that is shaded.
+    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Reach.CompareTo(b.Reach);
 
     private struct FlatItem
     {
@@ -62,6 +70,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private FlatItem[] _flat = new FlatItem[256];
     private int _flatCount;
     private readonly List<TextMesh> _texts = new();
+    private readonly List<SpriteRenderer> _cutouts = new();
     private readonly List<IOverlay> _overlays = new();
     private string? _pendingShot;
     private long _frame;
@@ -72,9 +81,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _window = window;
         _log = log;
         _gpu = new GpuCache();
-        _lit = new LitShader(false);
-        _litInstanced = new LitShader(true);
-        if (!_lit.Valid || !_litInstanced.Valid) log.Line("the world shader did not compile; drawing flat colours");
+        _target = new FrameTarget();
+        SuitedQuality = _target.Software ? GraphicsQuality.Fast : GraphicsQuality.Nice;
+        Quality = SuitedQuality;
+        log.Line($"graphics: {_target.GlRenderer} ({(SuitedQuality == GraphicsQuality.Fast ? "software" : "hardware")}), {SuitedQuality} by default");
         Fonts = new FontSet(log, FontFiles.FindDejaVuSans());
         _draw2D = new RaylibDraw2D(Fonts, _gpu);
         _surface = Raylib.LoadMaterialDefault();
@@ -84,6 +94,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     }
 
     public FontSet Fonts { get; }
+
+    public GraphicsQuality Quality { get; set; }
+    public GraphicsQuality SuitedQuality { get; }
 
     /// <summary>Mesh drawing calls of the last frame (a group drawn by instancing counts once).</summary>
     public int MeshDrawCalls { get; private set; }
@@ -116,15 +129,28 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         MeshDrawCalls = 0;
         InstancedGroups = 0;
         Raylib.BeginDrawing();
+        bool fast = Quality == GraphicsQuality.Fast;
+        _drawLit = fast ? _vertexLit ??= Compile(false, true) : _lit ??= Compile(false, false);
+        _drawInstanced = fast ? _vertexLitInstanced ??= Compile(true, true) : _litInstanced ??= Compile(true, false);
+        _target.Begin(Quality);
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
+        _target.EndWorld();
         PaintOverlays(runtime);
+        _target.Resolve();
         if (_pendingShot != null) SaveScreenshot();
         Raylib.EndDrawing();
         _gpu.EndFrame();
         if (_frame % 600 == 0) DropStaleBatches();
+    }
+
+    private LitShader Compile(bool instanced, bool perVertex)
+    {
+        var shader = new LitShader(instanced, perVertex);
+        if (!shader.Valid) _log.Line("the world shader did not compile; drawing flat colours");
+        return shader;
     }
 
     private void PaintOverlays(Runtime runtime)
@@ -217,11 +243,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         var sky = cam.ClearColor;
         var fog = new Vector4(sky.R, sky.G, sky.B, cam.FogStart < 1f ? 1f : 0f);
         var fogRange = new Vector2(cam.FogStart * far, far);
-        _lit.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
-        _litInstanced.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
+        _drawLit.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
+        _drawInstanced.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
 
         Collect(world, cam);
         DrawBatches();
+        DrawCutouts(cam);
         DrawFlat(cam);
         DrawTexts(cam);
     }
@@ -234,6 +261,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _used.Clear();
         _flatCount = 0;
         _texts.Clear();
+        _cutouts.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -244,9 +272,14 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
                 var mat = mr.GetSharedMaterial(0) ?? _defaultMaterial;
                 if (mat.Blend == Rendering.BlendMode.Opaque)
                 {
-                    AddToBatch(mr.Mesh!, mat, mr.Transform.LocalToWorld);
+                    AddToBatch(mr.Mesh!, mat, mr.Transform.LocalToWorld, Vector3.Distance(b.Center, camPos) + b.Extents.Length());
                     continue;
                 }
+            }
+            else if (r is SpriteRenderer sr && sr.GetSharedMaterial(0)?.Blend == Rendering.BlendMode.Cutout)
+            {
+                _cutouts.Add(sr);
+                continue;
             }
             else if (r is TextMesh tm)
             {
@@ -258,7 +291,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         }
     }
 
-    private void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 placement)
+    private void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 placement, float reach)
     {
         if (!_batches.TryGetValue((mesh, mat), out var batch))
         {
@@ -270,8 +303,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
             batch.Count = 0;
             batch.LastPass = _pass;
             batch.LastUsed = _frame;
+            batch.Reach = reach;
             _used.Add(batch);
         }
+        else if (reach < batch.Reach) batch.Reach = reach;
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
         batch.Transforms[batch.Count++] = GpuSpace.Model(placement);
     }
@@ -298,6 +333,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
 
     private void DrawBatches()
     {
+        _used.Sort(NearFirst);
         for (int i = 0; i < _used.Count; i++)
         {
             var b = _used[i];
@@ -305,14 +341,14 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
             var mesh = _gpu.MeshOf(b.Mesh);
             if (b.Count >= InstancingThreshold)
             {
-                Surface(b.Material, _litInstanced);
+                Surface(b.Material, _drawInstanced);
                 Raylib.DrawMeshInstanced(mesh, _surface, b.Transforms, b.Count);
                 InstancedGroups++;
                 MeshDrawCalls++;
             }
             else
             {
-                Surface(b.Material, _lit);
+                Surface(b.Material, _drawLit);
                 for (int k = 0; k < b.Count; k++)
                 {
                     Raylib.DrawMesh(mesh, _surface, b.Transforms[k]);

@@ -9,6 +9,9 @@ namespace SixFields.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Per pixel (Nice): the normal and position go to the fragment stage, which works out sun and fog.
+    // Per vertex (Fast): the light for both faces is worked out at the corners and blended across; fog keeps
+    // its distance per pixel, since the ground's quads are too large for fog blended from their corners.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -22,10 +25,19 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         uniform mat4 mvp;
         uniform vec4 uvTransform;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform float lit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef PER_VERTEX
+        out vec3 lightFront;
+        out vec3 lightBack;
+        #else
         out vec3 fragNormal;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -36,10 +48,17 @@ internal sealed unsafe class LitShader : IDisposable
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragPosition = vec3(model * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(model) * vertexNormal;
             vec2 uv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
+        #ifdef PER_VERTEX
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float sun = dot(n, -lightDir);
+            lightFront = mix(vec3(1.0), vec3(ambient) + lightColor * max(sun, 0.0) * (1.0 - ambient), lit);
+            lightBack = mix(vec3(1.0), vec3(ambient) + lightColor * max(-sun, 0.0) * (1.0 - ambient), lit);
+        #else
+            fragNormal = mat3(model) * vertexNormal;
+        #endif
         }
         """;
 
@@ -48,14 +67,19 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        #ifdef PER_VERTEX
+        in vec3 lightFront;
+        in vec3 lightBack;
+        #else
         in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 emission;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float lit;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
@@ -63,10 +87,14 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef PER_VERTEX
+            vec3 light = gl_FrontFacing ? lightFront : lightBack;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
             vec3 light = mix(vec3(1.0), vec3(ambient) + lightColor * sun * (1.0 - ambient), lit);
+        #endif
             vec3 c = base.rgb * light + emission.rgb;
             float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             finalColor = vec4(mix(c, fogColor.rgb, f), base.a);
@@ -76,10 +104,12 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     private readonly int _emission, _uv, _lightDir, _lightColor, _ambient, _lit, _viewPos, _fogColor, _fogRange;
 
-    public LitShader(bool instanced)
+    public LitShader(bool instanced, bool perVertex)
     {
-        string vs = instanced ? Vertex.Replace("#version 330", "#version 330\n#define INSTANCED") : Vertex;
-        Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+        string defines = (instanced ? "#define INSTANCED\n" : "") + (perVertex ? "#define PER_VERTEX\n" : "");
+        string vs = Vertex.Replace("#version 330\n", "#version 330\n" + defines);
+        string fs = Fragment.Replace("#version 330\n", "#version 330\n" + defines);
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _uv = Raylib.GetShaderLocation(Shader, "uvTransform");

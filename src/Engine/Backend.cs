@@ -33,7 +33,19 @@ public interface IRenderer
 
     /// <summary>Saves the next drawn frame as a PNG at an absolute path; false when it cannot.</summary>
     bool RequestScreenshot(string absolutePath);
+
+    /// <summary>How the world is drawn; takes effect from the next frame.</summary>
+    GraphicsQuality Quality { get; set; }
+
+    /// <summary>The quality this machine's GPU suits: Fast on a software rasteriser, Nice otherwise.</summary>
+    GraphicsQuality SuitedQuality { get; }
 }
+
+/// <summary>
+/// Fast: one sample a pixel with a smoothing pass over the edges and light worked out per vertex.
+/// Nice: four samples a pixel and light worked out per pixel.
+/// </summary>
+public enum GraphicsQuality { Fast, Nice }
 
 /// <summary>No window: nothing is drawn, input comes from a script, audio is silent.</summary>
 public sealed class HeadlessBackend : IBackend
@@ -53,6 +65,9 @@ public sealed class HeadlessBackend : IBackend
 /// <summary>Headless drawing: no pixels, but visibility is still computed from the cameras.</summary>
 public sealed class HeadlessRenderer : IRenderer
 {
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.Nice;
+    public GraphicsQuality SuitedQuality => GraphicsQuality.Nice;
+
     public void Draw(Runtime runtime) => runtime.Rendering.ComputeVisibility();
 
     public bool RequestScreenshot(string absolutePath)

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace SixFields.Engine.Rendering;
 
-/// <summary>How a material's pixels combine with what is behind them.</summary>
-public enum BlendMode { Opaque, Alpha, Additive }
+/// <summary>
+/// How a material's pixels combine with what is behind them. Cutout: each pixel is either drawn or not (at
+/// half opacity), so such sprites are drawn with the opaque world in any order instead of sorted and blended.
+/// </summary>
+public enum BlendMode { Opaque, Alpha, Additive, Cutout }
 
 /// <summary>A texture in a material slot, with its own offset and scale of the texture coordinates.</summary>
 public sealed class TextureSlot

@@ -423,7 +423,7 @@ public static partial class FieldLevelScene
         s.Collection = FieldArt.CropSprites;
         s.SpriteId = FieldArt.CropSpriteOf(slot.Number);
         s.Billboard = true;
-        s.SharedMaterial = _cropMaterial ??= new Material("crop") { Blend = BlendMode.Alpha, DoubleSided = true };
+        s.SharedMaterial = _cropMaterial ??= new Material("crop") { Blend = BlendMode.Cutout, DoubleSided = true };
         s.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;

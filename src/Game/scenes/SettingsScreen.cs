@@ -69,6 +69,8 @@ public static class SettingsScreen
         rows.NextColumn();
         at = rows.Add("fullscreen", "Fullscreen");
         logic.fullscreenValue = Toggle(panel, "fullscreen", at, logic, nameof(SettingsPanel.toggleFullscreen), out logic.fullscreenFeel);
+        at = rows.Add("graphics", "Graphics");
+        logic.graphicsValue = Toggle(panel, "graphics", at, logic, nameof(SettingsPanel.toggleGraphics), out _);
         at = rows.Add("ui scale", "UI size");
         UiArt.Button(panel, "ui scale down", "-", ButtonKind.Secondary, new Vector2(56, 56), UiArt.TopCenter, at + new Vector2(-40, 0), logic,
             nameof(SettingsPanel.uiScaleDown), 44);

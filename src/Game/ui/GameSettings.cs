@@ -10,7 +10,7 @@ namespace SixFields.Game;
 /// <summary>
 /// The player's and the distributor's settings, kept in settings.json in the data folder: the ad unit and
 /// application ids, the test device id, the more-games address, tip cards on or off, the two volumes,
-/// fullscreen, the UI scale and reduced motion. Missing values take their defaults; a damaged file is kept aside and the game starts from
+/// fullscreen, the UI scale, reduced motion, key hints and the graphics quality. Missing values take their defaults; a damaged file is kept aside and the game starts from
 /// the defaults; keys this version does not know are kept when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -41,6 +41,10 @@ public sealed class GameSettings
     public static readonly int[] UiScales = [75, 100, 125, 150, 200];
     /// <summary>The one-line key hint over the first field.</summary>
     public bool KeyHints = true;
+    /// <summary>"fast", "nice", or "auto": whichever the machine's GPU suits (Fast on a software rasteriser).</summary>
+    public string Graphics = GraphicsAuto;
+
+    public const string GraphicsAuto = "auto", GraphicsFast = "fast", GraphicsNice = "nice";
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -124,6 +128,12 @@ public sealed class GameSettings
         s.UiScale = s.Scale(root, "uiScale", s.UiScale, log);
         s.ReduceMotion = s.Flag(root, "reduceMotion", s.ReduceMotion, log);
         s.KeyHints = s.Flag(root, "keyHints", s.KeyHints, log);
+        s.Graphics = s.Text(root, "graphics", s.Graphics, log);
+        if (s.Graphics is not (GraphicsAuto or GraphicsFast or GraphicsNice))
+        {
+            log?.Invoke($"{FileName}: \"graphics\" should be \"auto\", \"fast\" or \"nice\"; keeping \"{GraphicsAuto}\"");
+            s.Graphics = GraphicsAuto;
+        }
         return s;
     }
 
@@ -173,6 +183,7 @@ public sealed class GameSettings
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
         _file["keyHints"] = KeyHints;
+        _file["graphics"] = Graphics;
         _file["uiScale"] = UiScale;
         _file["reduceMotion"] = ReduceMotion;
         var sink = log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null);
@@ -203,6 +214,20 @@ public sealed class GameSettings
         }
         else Fullscreen = !Fullscreen;
         Save();
+    }
+
+    /// <summary>The quality the renderer draws with under these settings.</summary>
+    public GraphicsQuality QualityFor(IRenderer renderer) => Graphics switch
+    {
+        GraphicsFast => GraphicsQuality.Fast,
+        GraphicsNice => GraphicsQuality.Nice,
+        _ => renderer.SuitedQuality,
+    };
+
+    /// <summary>Sends the graphics quality to the running renderer.</summary>
+    public void ApplyGraphics()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Backend.Renderer.Quality = QualityFor(Runtime.Current.Backend.Renderer);
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>

@@ -33,7 +33,7 @@ public sealed class SettingsPanel : Behaviour
 {
     public const float VolumeStep = 0.1f;
 
-    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, keyHintsValue, uiScaleValue, reduceMotionValue;
+    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, keyHintsValue, uiScaleValue, reduceMotionValue, graphicsValue;
     public UIRect? musicBar, effectsBar;
     /// <summary>The marks under the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
@@ -102,6 +102,17 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    /// <summary>Switches between Fast and Nice (from the default too); the next frame draws with it.</summary>
+    public void toggleGraphics()
+    {
+        var s = GameSettings.Current;
+        s.Graphics = s.QualityFor(Runtime.Backend.Renderer) == GraphicsQuality.Fast ? GameSettings.GraphicsNice : GameSettings.GraphicsFast;
+        s.ApplyGraphics();
+        s.Save();
+        Log.Line("graphics " + s.Graphics);
+        Refresh();
+    }
+
     public void toggleTipCards()
     {
         var s = GameSettings.Current;
@@ -151,6 +162,7 @@ public sealed class SettingsPanel : Behaviour
         if (musicBar != null) musicBar.Size = new Vector2(MathF.Max(BarWidth * s.MusicVolume, 0.01f), musicBar.Size.Y);
         if (effectsBar != null) effectsBar.Size = new Vector2(MathF.Max(BarWidth * s.EffectsVolume, 0.01f), effectsBar.Size.Y);
         ShowOnOff(fullscreenFeel, fullscreenValue, _shownFullscreen);
+        if (graphicsValue != null) graphicsValue.Text = s.QualityFor(Runtime.Backend.Renderer) == GraphicsQuality.Fast ? "Fast" : "Nice";
         ShowOnOff(tipCardsFeel, tipCardsValue, s.TipCards);
         if (uiScaleValue != null) uiScaleValue.Text = s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         if (reduceMotionValue != null) reduceMotionValue.Text = s.ReduceMotion ? "On" : "Off";

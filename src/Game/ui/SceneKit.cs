@@ -48,6 +48,7 @@ public static class SceneKit
 
         GameSettings.Current.ApplyVolumes();
         GameSettings.Current.ApplyDisplay();
+        GameSettings.Current.ApplyGraphics();
         ApplyFullscreenOnce(rt);
     }
 

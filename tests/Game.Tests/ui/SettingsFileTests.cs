@@ -1,4 +1,5 @@
 using SixFields.Engine;
+using SixFields.Engine.UI;
 
 namespace SixFields.Game.Tests.Ui;
 
@@ -84,5 +85,48 @@ public class SettingsFileTests
         Assert.True(log.Contains("settings.json: \"tipCards\" should be true or false; keeping true"));
         Assert.True(log.Contains("settings.json: \"musicVolume\" should be a number from 0 to 1; keeping 0.6"));
         Assert.True(log.Contains("settings.json: \"testDeviceId\" should be text; keeping \"sixfields-test-device\""));
+    }
+
+    [Theory]
+    [InlineData(null, GraphicsQuality.Fast, GraphicsQuality.Fast)]
+    [InlineData(null, GraphicsQuality.Nice, GraphicsQuality.Nice)]
+    [InlineData("\"auto\"", GraphicsQuality.Fast, GraphicsQuality.Fast)]
+    [InlineData("\"nice\"", GraphicsQuality.Fast, GraphicsQuality.Nice)]
+    [InlineData("\"fast\"", GraphicsQuality.Nice, GraphicsQuality.Fast)]
+    [InlineData("\"ultra\"", GraphicsQuality.Fast, GraphicsQuality.Fast)]
+    [InlineData("3", GraphicsQuality.Nice, GraphicsQuality.Nice)]
+    public void Graphics_follows_the_file_else_what_the_GPU_suits(string? stored, GraphicsQuality suited, GraphicsQuality drawn)
+    {
+        using var g = new DataDirGame(stored == null ? null : "{\"graphics\": " + stored + "}");
+        var renderer = (FileShotBackend.ShotRenderer)g.Backend.Renderer;
+        renderer.SuitedQuality = suited;
+        renderer.Quality = suited == GraphicsQuality.Fast ? GraphicsQuality.Nice : GraphicsQuality.Fast;
+        g.Runtime.LoadNow(GameScenes.MainMenu);
+        Assert.Equal(drawn, renderer.Quality);
+        bool bad = stored is "\"ultra\"" or "3";
+        Assert.Equal(bad, g.Runtime.Log.Recent.Any(l => l.StartsWith("settings.json: \"graphics\" should be", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_graphics_button_switches_the_drawing_at_once_and_stores_the_choice()
+    {
+        using var g = new DataDirGame();
+        var renderer = (FileShotBackend.ShotRenderer)g.Backend.Renderer;
+        renderer.SuitedQuality = GraphicsQuality.Fast;
+        g.Runtime.LoadNow(GameScenes.MainMenu);
+        var panel = g.Runtime.Objects.All.Select(o => o.Get<SettingsPanel>()).First(p => p != null)!;
+        var label = g.Runtime.Objects.All.First(o => o.Name == "graphics toggle").FindChild("label")!.Get<UIText>()!;
+        panel.SceneObject.SetActive(true);
+        Assert.Equal("Fast", label.Text);
+
+        panel.toggleGraphics();
+        Assert.Equal(GraphicsQuality.Nice, renderer.Quality);
+        Assert.Equal("Nice", label.Text);
+        Assert.Contains("\"graphics\": \"nice\"", File.ReadAllText(Path.Combine(g.Dir, GameSettings.FileName)));
+
+        panel.toggleGraphics();
+        Assert.Equal(GraphicsQuality.Fast, renderer.Quality);
+        GameSettings.Reset();
+        Assert.Equal(GameSettings.GraphicsFast, GameSettings.Current.Graphics);
     }
 }

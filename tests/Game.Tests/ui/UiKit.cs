@@ -64,9 +64,12 @@ public sealed class FileShotBackend : IBackend
     public IAudioDevice Audio { get; } = new SilentAudioDevice();
     public void Dispose() { }
 
-    private sealed class ShotRenderer : IRenderer
+    public sealed class ShotRenderer : IRenderer
     {
         public void Draw(Runtime runtime) { }
+        public GraphicsQuality Quality { get; set; } = GraphicsQuality.Nice;
+        /// <summary>What the "GPU" suits: tests set Fast to stand for a software rasteriser.</summary>
+        public GraphicsQuality SuitedQuality { get; set; } = GraphicsQuality.Nice;
 
         public bool RequestScreenshot(string absolutePath)
         {
