@@ -30,7 +30,19 @@ public static class GameHost
 {
     public static int Run(CommandLine cl)
     {
-        string dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
+        Engine.Input.Replay.ReplayFile? replay = null;
+        string? replayDir = null;
+        if (cl.Replay != null)
+        {
+            replay = Replays.Load(cl.Replay, out var replayError);
+            replayDir = replay == null ? null : Replays.LayDataFolder(replay, cl.DataDir, out replayError);
+            if (replayDir == null)
+            {
+                Console.Error.WriteLine(replayError);
+                return 2;
+            }
+        }
+        string dataDir = Path.GetFullPath(replayDir ?? cl.DataDir ?? CommandLine.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -39,25 +51,32 @@ public static class GameHost
         }
         StartupProfile.Begin(dataDir);
         using var log = new GameLog(Path.Combine(dataDir, "log.txt"));
+        if (replay != null) log.Line($"replay {cl.Replay}: data folder {dataDir}");
+        var startStore = cl.Record != null ? Replays.StoreAtStart(dataDir) : null;
         var prefs = PreferenceStore.Open(dataDir, log);
         // Hidden drawing check used by the window test and the render benchmark.
         string? testScene = Environment.GetEnvironmentVariable(Engine.Desktop.RenderTestScene.EnvironmentName);
         if (testScene == "bare-render") return Engine.Desktop.BareRenderLoop.Run(Engine.Desktop.RenderTestScene.FromEnvironment().TimedFrames);
         var testSettings = testScene == "render" ? Engine.Desktop.RenderTestScene.FromEnvironment() : null;
         var catalogue = testSettings != null ? Engine.Desktop.RenderTestScene.Catalogue(testSettings) : Game.GameScenes.Catalogue();
-        if (!catalogue.Contains(cl.Scene))
+        int scene = replay?.Header.Scene ?? cl.Scene;
+        bool trace = cl.Trace || replay?.Header.Has("trace") == true, noAds = cl.NoAds || replay?.Header.Has("no-ads") == true;
+        var player = replay != null ? new Engine.Input.Replay.ReplayPlayer(replay) : null;
+        if (!catalogue.Contains(scene))
         {
-            Console.Error.WriteLine($"--scene {cl.Scene}: no scene has that build index");
+            Console.Error.WriteLine($"--scene {scene}: no scene has that build index");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         IBackend backend;
-        if (cl.Headless) backend = new HeadlessBackend();
+        if (cl.Headless || (replay != null && !cl.Window)) backend = new HeadlessBackend();
         else
         {
             var desktop = Engine.Desktop.DesktopBackend.TryOpen(new Engine.Desktop.DesktopOptions
             {
                 Fullscreen = cl.Fullscreen,
+                Width = replay?.Header.WindowWidth ?? 1280,
+                Height = replay?.Header.WindowHeight ?? 720,
                 NoSound = cl.NoSound,
                 TargetFrameRate = testSettings is { TimedFrames: > 0 } ? 0 : 60,
             }, log, out var windowError);
@@ -75,12 +94,21 @@ public static class GameHost
             Backend = backend,
             Log = log,
             Preferences = prefs,
-            Seed = cl.Seed,
-            Trace = cl.Trace,
+            Seed = replay?.Header.Seed ?? cl.Seed,
+            Trace = trace,
             DataDir = dataDir,
             NoSound = cl.NoSound,
+            Input = player,
+            FrameLengths = player,
         });
-        Game.AdService.NoAdsThisRun = cl.NoAds;
+        Game.AdService.NoAdsThisRun = noAds;
+        if (!Replays.Attach(rt, cl, startStore, Replays.RunOptions(noAds, trace), out var recordError))
+        {
+            Console.Error.WriteLine(recordError);
+            return 2;
+        }
+        using var recorder = rt.Recorder;
+        if (replay != null) Replays.Prepare(rt, replay, player!);
         if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
         if (cl.InputScript != null)
         {
@@ -103,9 +131,10 @@ public static class GameHost
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(0); });
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(0); });
-        rt.LoadNow(cl.Scene);
+        rt.LoadNow(scene);
         rt.Run(cl.Frames ?? long.MaxValue);
         prefs.Save();
+        if (replay != null) return Replays.Finish(log, replay, player!, rt.ExitCode);
         return rt.ExitCode;
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class Runtime : IDisposable
         Timers = new Timers(this);
         Preferences = options.Preferences ?? PreferenceStore.InMemory();
         Preferences.Log = Log;
-        Input = new InputSystem(this, Backend.Input);
+        Input = new InputSystem(this, options.Input ?? Backend.Input);
         Services = new AppServices(this);
         RegisterPickers();
         MakeCurrent();
@@ -45,6 +45,8 @@ public sealed partial class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
     public InputSystem Input { get; }
     public AppServices Services { get; }
+    /// <summary>The session recorder of this run (the replay buffer and --record), when there is one.</summary>
+    public Input.Replay.ReplayRecorder? Recorder { get; set; }
 
     public int SceneIndex { get; private set; } = -1;
     public int? PendingLoad { get; private set; }
@@ -135,4 +137,8 @@ public sealed class RuntimeOptions
     /// <summary>Tests set this so a failing hook fails the test instead of only being logged.</summary>
     public bool RethrowErrors { get; init; }
     public bool NoSound { get; init; }
+    /// <summary>Input in place of the backend's devices (a replay).</summary>
+    public Input.IInputDevice? Input { get; init; }
+    /// <summary>Frame lengths in place of the window's clock or the fixed headless frame (a replay).</summary>
+    public IFrameLengths? FrameLengths { get; init; }
 }

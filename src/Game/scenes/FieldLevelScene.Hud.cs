@@ -118,7 +118,7 @@ public static partial class FieldLevelScene
     {
         var root = UiArt.Stretched(canvas, PausePanel);
         UiArt.Dim(root);
-        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 460), UiArt.Center, Vector2.Zero);
+        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 560), UiArt.Center, Vector2.Zero);
         panel.Add<PopIn>();
         UiArt.Text(panel, "heading", "Paused", 50, UiArt.TopCenter, new Vector2(0, -26), new Vector2(400, 64));
         UiArt.Button(panel, "resume", "Resume", ButtonKind.Primary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -118), controller,
@@ -127,6 +127,8 @@ public static partial class FieldLevelScene
             nameof(buttons.restartPressed), 34);
         UiArt.Button(panel, "menu", "Menu", ButtonKind.Danger, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -318), controller,
             nameof(buttons.menuPressed), 34);
+        UiArt.Button(panel, "save replay", buttons.SaveReplayLabel, ButtonKind.Plain, new Vector2(420, 70), UiArt.TopCenter, new Vector2(0, -418),
+            controller, nameof(buttons.saveReplayPressed), 24);
         return root;
     }
 }

@@ -307,7 +307,7 @@ public static class MainMenuScene
     {
         var root = UiArt.Stretched(canvas, "controlSelectionPanel");
         UiArt.Dim(root);
-        var panel = UiArt.Panel(root, "settings card", new Vector2(700, 560), UiArt.Center, new Vector2(0, -10));
+        var panel = UiArt.Panel(root, "settings card", new Vector2(700, 640), UiArt.Center, new Vector2(0, -10));
         panel.Add<PopIn>();
         var logic = root.Add<SettingsPanel>();
         logic.controller = controller;
@@ -339,6 +339,9 @@ public static class MainMenuScene
         Label(panel, "tip cards label", "Farm tip cards", y);
         logic.tipCardsValue = Toggle(panel, "tip cards", y, logic, nameof(SettingsPanel.toggleTipCards));
         logic.tipCardsFeel = logic.tipCardsValue.SceneObject.Parent!.Get<ButtonFeel>();
+        y -= 80;
+        UiArt.Button(panel, "save replay", buttons.SaveReplayLabel, ButtonKind.Plain, new Vector2(420, 56), UiArt.TopCenter, new Vector2(0, y),
+            controller, nameof(buttons.saveReplayPressed), 24);
         var hint = UiArt.Text(panel, "hint", "Pick a steering scheme to go back to the menu.", 20, UiArt.BottomCenter, new Vector2(0, 18),
             new Vector2(620, 30), Palette.PanelOutline);
         hint.Wrap = false;
