@@ -6,7 +6,7 @@ using SixFields.Engine.Storage;
 namespace SixFields.App;
 
 /// <summary>--record and --replay, and the replay buffer every run keeps for "Save a replay of this session".</summary>
-internal static class Replays
+public static class Replays
 {
     /// <summary>The replay buffer keeps the last ten minutes of frame time.</summary>
     public const double BufferSeconds = 600;

@@ -16,12 +16,11 @@ internal sealed class FrameEncoder
 
     public ReadOnlySpan<byte> Written => _buf.AsSpan(0, _n);
 
-    /// <summary>The next frame is written whole (every held key, the pointer, the pad), as a replay's first frame.</summary>
-    public void StartOver()
-    {
-        Blank.CopyTo(_last);
-        _lastDt = float.NaN;
-    }
+    /// <summary>The next frame writes its length out, as a replay's first frame must.</summary>
+    public void StartOver() => _lastDt = float.NaN;
+
+    /// <summary>The device's state as the last frame written left it.</summary>
+    public InputState Last => _last;
 
     public void Clear() => _n = 0;
 

@@ -19,15 +19,17 @@ public sealed class ReplayHeader
     public long RandomDraws;
     /// <summary>Run-wide values by name, as the game writes and reads them.</summary>
     public readonly List<KeyValuePair<string, string>> Values = new();
-    /// <summary>The device's state in the frame before the first (null: nothing held).</summary>
+    /// <summary>The input as the engine read it in the frame before the first (null: nothing held).</summary>
     public InputState? Prior;
+    /// <summary>The device's own state after the frame before the first; the first frame's changes apply to it.</summary>
+    public InputState? Held;
     /// <summary>Store files by name (preferences.json, settings.json) as they were at the start.</summary>
     public readonly List<KeyValuePair<string, string>> Files = new();
 
     public bool Has(string option) => Options.Contains(option);
 
     /// <summary>The header's lines, "frames" last.</summary>
-    public string Text(InputState? prior)
+    public string Text(InputState? prior, InputState? held = null)
     {
         var sb = new StringBuilder();
         sb.Append(ReplayText.FirstLine).Append('\n');
@@ -43,11 +45,12 @@ public sealed class ReplayHeader
                 .Append(ReplayText.Format(c.StepTime)).Append(' ').Append(ReplayText.Format(c.Scale)).Append('\n');
         if (RandomDraws != 0) sb.Append("random ").Append(RandomDraws.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var v in Values) sb.Append("value ").Append(v.Key).Append(' ').Append(ReplayText.Escape(v.Value)).Append('\n');
-        if (prior != null)
+        foreach (var (word, state) in new[] { ("prior", prior), ("held", held) })
         {
+            if (state == null) continue;
             var e = new FrameEncoder();
-            e.Whole(prior);
-            sb.Append("prior").Append(Encoding.ASCII.GetString(e.Written)).Append('\n');
+            e.Whole(state);
+            sb.Append(word).Append(Encoding.ASCII.GetString(e.Written)).Append('\n');
         }
         foreach (var f in Files) sb.Append("file ").Append(f.Key).Append(' ').Append(ReplayText.Escape(f.Value)).Append('\n');
         sb.Append("frames\n");
@@ -218,7 +221,7 @@ public sealed class ReplayFile
                 h.Values.Add(new(s2 < 0 ? rest : rest[..s2], v));
                 return null;
             }
-            case "prior":
+            case "prior" or "held":
             {
                 var state = new InputState();
                 float unused = 0;
@@ -227,7 +230,8 @@ public sealed class ReplayFile
                 int touch = 0;
                 for (int c = start; c < Changes.Count; c++) Changes[c].Apply(state, ref touch);
                 Changes.RemoveRange(start, Changes.Count - start);
-                h.Prior = state;
+                if (word == "prior") h.Prior = state;
+                else h.Held = state;
                 return problem;
             }
             case "file":

@@ -12,7 +12,11 @@ public sealed class ReplayPlayer : IInputDevice, IFrameLengths
     private readonly InputState _state = new();
     private int _next, _current = -1;
 
-    public ReplayPlayer(ReplayFile file) { _file = file; }
+    public ReplayPlayer(ReplayFile file)
+    {
+        _file = file;
+        file.Header.Held?.CopyTo(_state);
+    }
 
     /// <summary>Frames played so far.</summary>
     public int Played => _next;

@@ -55,6 +55,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         public double Time;
         public ReplayHeader Header = null!;
         public InputState Prior = null!;
+        public InputState Held = null!;
     }
 
     public ReplayRecorder(Runtime rt)
@@ -165,6 +166,8 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         if (_pending == null) return;
         _pending.Header.Scene = index;
         _pending.Frame = _frames;
+        _pending.Held = new InputState();
+        _ringLine.Last.CopyTo(_pending.Held);
         _snapshots.Add(_pending);
         _pending = null;
         _snapshots.RemoveAll(s => s.Frame < _oldest);
@@ -188,7 +191,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         if (from == null && _snapshots.Count > 0) from = _snapshots[0];
         if (from == null) { problem = "no scene load is left in the replay buffer"; return null; }
         var bytes = new MemoryStream();
-        bytes.Write(Encoding.UTF8.GetBytes(from.Header.Text(from.Prior)));
+        bytes.Write(Encoding.UTF8.GetBytes(from.Header.Text(from.Prior, from.Held)));
         for (long g = from.Frame; g < _frames; g++)
         {
             var e = _entries[g % _entries.Length];
