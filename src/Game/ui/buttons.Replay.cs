@@ -31,7 +31,7 @@ public partial class buttons
     }
 }
 
-/// <summary>A short line at the bottom of the screen naming the saved replay; it goes after a few seconds, also while paused.</summary>
+/// <summary>A short line at the top of the screen naming the saved replay; it goes after a few seconds, also while paused.</summary>
 public sealed class ReplayNote : Behaviour
 {
     public const string ObjectName = "ReplayNote";
@@ -49,8 +49,8 @@ public sealed class ReplayNote : Behaviour
             // Above the pause panel (30) and the tip cards, so it is read wherever the button was.
             o = UiArt.Canvas(ObjectName, 60);
             note = o.Add<ReplayNote>();
-            var pill = UiArt.Panel(o, "note", new Vector2(560, 64), UiArt.BottomCenter, new Vector2(0, 40));
-            pill.Get<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+            // At the top, clear of the button just pressed and of the panels' own lines.
+            var pill = UiArt.Panel(o, "note", new Vector2(560, 64), UiArt.TopCenter, new Vector2(0, -6));
             note.text = UiArt.Text(pill, "text", "", 26, UiArt.Center, Vector2.Zero, new Vector2(530, 56));
             note.text.Wrap = false;
         }
