@@ -14,6 +14,9 @@ public sealed class CommandLine
     public bool Fullscreen;
     public bool Autoplay;
     public string? InputScript;
+    public string? Record;
+    public string? Replay;
+    public bool Window;
     public bool Help;
     public bool Version;
 
@@ -31,6 +34,9 @@ public sealed class CommandLine
           --fullscreen         start fullscreen (F11 toggles)
           --autoplay           the game plays itself through the real input path
           --input-script FILE  feed input from a script file (format in the README)
+          --record FILE        record the session to FILE (replay it with --replay FILE)
+          --replay FILE        play a recorded session headless, in a fresh data folder unless --data-dir is given
+          --window             with --replay: play it in a window
           --version            print the version and exit
           --help               show this text
         """;
@@ -80,6 +86,17 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(p)) { error = "--input-script needs a file"; return null; }
                     c.InputScript = p;
                     break;
+                case "--record":
+                    var r = Value();
+                    if (string.IsNullOrWhiteSpace(r)) { error = "--record needs a file"; return null; }
+                    c.Record = r;
+                    break;
+                case "--replay":
+                    var rp = Value();
+                    if (string.IsNullOrWhiteSpace(rp)) { error = "--replay needs a file"; return null; }
+                    c.Replay = rp;
+                    break;
+                case "--window": c.Window = true; break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -88,6 +105,16 @@ public sealed class CommandLine
         if (c.Autoplay && c.InputScript != null)
         {
             error = "--autoplay and --input-script both drive the input: use one of them";
+            return null;
+        }
+        if (c.Replay != null && (c.Autoplay || c.InputScript != null || c.Record != null))
+        {
+            error = "--replay drives the input from its file: it takes no --autoplay, --input-script or --record";
+            return null;
+        }
+        if (c.Window && (c.Replay == null || c.Headless))
+        {
+            error = "--window goes with --replay (and not with --headless)";
             return null;
         }
         return c;

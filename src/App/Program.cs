@@ -47,15 +47,27 @@ public static class GameHost
     public static int Run(CommandLine cl)
     {
         // Every option is checked before anything in the data folder is touched.
-        string dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
+        Engine.Input.Replay.ReplayFile? replay = null;
+        if (cl.Replay != null)
+        {
+            replay = Replays.Load(cl.Replay, out var replayError);
+            if (replay == null)
+            {
+                Console.Error.WriteLine(replayError);
+                return 2;
+            }
+        }
         // Hidden drawing check used by the window test and the render benchmark.
         string? testScene = Environment.GetEnvironmentVariable(Engine.Desktop.RenderTestScene.EnvironmentName);
         if (testScene == "bare-render") return Engine.Desktop.BareRenderLoop.Run(Engine.Desktop.RenderTestScene.FromEnvironment().TimedFrames);
         var testSettings = testScene == "render" ? Engine.Desktop.RenderTestScene.FromEnvironment() : null;
         var catalogue = testSettings != null ? Engine.Desktop.RenderTestScene.Catalogue(testSettings) : Game.GameScenes.Catalogue();
-        if (!catalogue.Contains(cl.Scene))
+        int scene = replay?.Header.Scene ?? cl.Scene;
+        bool trace = cl.Trace || replay?.Header.Has("trace") == true, noAds = cl.NoAds || replay?.Header.Has("no-ads") == true;
+        var player = replay != null ? new Engine.Input.Replay.ReplayPlayer(replay) : null;
+        if (!catalogue.Contains(scene))
         {
-            Console.Error.WriteLine($"--scene {cl.Scene}: no scene has that build index");
+            Console.Error.WriteLine($"--scene {scene}: no scene has that build index");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -66,7 +78,8 @@ public static class GameHost
             try { script = InputScript.Load(cl.InputScript); }
             catch (InputScriptException e) { scriptError = "input script " + e.Message; }
         }
-        if (!cl.Headless)
+        bool headless = cl.Headless || (replay != null && !cl.Window);
+        if (!headless)
         {
             var displayProblem = Engine.Desktop.DesktopBackend.DisplayProblem();
             if (displayProblem != null)
@@ -76,6 +89,19 @@ public static class GameHost
             }
         }
 
+        string dataDir;
+        if (replay != null)
+        {
+            // A replay plays in a folder laid from its recorded store, never over a player's progress.
+            var laid = Replays.LayDataFolder(replay, cl.DataDir, out var layError);
+            if (laid == null)
+            {
+                Console.Error.WriteLine(layError);
+                return 2;
+            }
+            dataDir = Path.GetFullPath(laid);
+        }
+        else dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -112,14 +138,18 @@ public static class GameHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"{profile} could not be removed ({e.Message}); no start-up record this run"); profile = ""; }
         }
         if (profile != "") StartupProfile.Begin(dataDir);
+        if (replay != null) log.Line($"replay {cl.Replay}: data folder {dataDir}");
+        var startStore = cl.Record != null ? Replays.StoreAtStart(dataDir) : null;
         var prefs = PreferenceStore.Open(dataDir, log);
         IBackend backend;
-        if (cl.Headless) backend = new HeadlessBackend();
+        if (headless) backend = new HeadlessBackend();
         else
         {
             var desktop = Engine.Desktop.DesktopBackend.TryOpen(new Engine.Desktop.DesktopOptions
             {
                 Fullscreen = cl.Fullscreen,
+                Width = replay?.Header.WindowWidth ?? 1280,
+                Height = replay?.Header.WindowHeight ?? 720,
                 NoSound = cl.NoSound,
                 TargetFrameRate = testSettings is { TimedFrames: > 0 } ? 0 : 60,
             }, log, out var windowError);
@@ -137,12 +167,21 @@ public static class GameHost
             Backend = backend,
             Log = log,
             Preferences = prefs,
-            Seed = cl.Seed,
-            Trace = cl.Trace,
+            Seed = replay?.Header.Seed ?? cl.Seed,
+            Trace = trace,
             DataDir = dataDir,
             NoSound = cl.NoSound,
+            Input = player,
+            FrameLengths = player,
         });
-        Game.AdService.NoAdsThisRun = cl.NoAds;
+        Game.AdService.NoAdsThisRun = noAds;
+        if (!Replays.Attach(rt, cl, startStore, Replays.RunOptions(noAds, trace), out var recordError))
+        {
+            Console.Error.WriteLine(recordError);
+            return 2;
+        }
+        using var recorder = rt.Recorder;
+        if (replay != null) Replays.Prepare(rt, replay, player!);
         if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
         if (script != null) InputScriptRunner.Attach(rt, script);
         // A terminal's Ctrl+C or a session's TERM ends the run like closing the window: saved, exit 0.
@@ -150,13 +189,14 @@ public static class GameHost
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(0); });
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(0); });
-        rt.LoadNow(cl.Scene);
+        rt.LoadNow(scene);
         rt.Run(cl.Frames ?? long.MaxValue);
         // The install benchmark's start-up figure: with --frames 1, process start to the first presented frame.
         if (testScene == StartUpTiming)
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"bench first_frame_ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F2}"));
         prefs.Save();
+        if (replay != null) return Replays.Finish(log, replay, player!, rt.ExitCode);
         return rt.ExitCode;
     }
 }

@@ -139,9 +139,10 @@ public sealed partial class Runtime
             {
                 if (window.CloseRequested) break;
                 double now = window.Time;
-                dt = (float)Math.Clamp(now - last, 0.0, 0.1);
+                dt = FrameClock.WindowFrame(now - last);
                 last = now;
             }
+            if (Options.FrameLengths != null && !Options.FrameLengths.TryNextFrame(out dt)) break;
             RunFrame(dt);
             frames++;
         }

@@ -29,7 +29,7 @@ public sealed partial class Runtime : IDisposable
         Preferences = options.Preferences ?? PreferenceStore.InMemory();
         Preferences.Log = Log;
         Overlays.Add(new Storage.SaveProblemBanner(Preferences));
-        Input = new InputSystem(this, Backend.Input);
+        Input = new InputSystem(this, options.Input ?? Backend.Input);
         Navigation = new UI.UINavigation(this);
         Services = new AppServices(this);
         RegisterPickers();
@@ -49,6 +49,8 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Keyboard and gamepad on the UI: focus ring, Enter and Space, the back action.</summary>
     public UI.UINavigation Navigation { get; }
     public AppServices Services { get; }
+    /// <summary>The session recorder of this run (the replay buffer and --record), when there is one.</summary>
+    public Input.Replay.ReplayRecorder? Recorder { get; set; }
 
     public int SceneIndex { get; private set; } = -1;
     public int? PendingLoad { get; private set; }
@@ -139,4 +141,8 @@ public sealed class RuntimeOptions
     /// <summary>Tests set this so a failing hook fails the test instead of only being logged.</summary>
     public bool RethrowErrors { get; init; }
     public bool NoSound { get; init; }
+    /// <summary>Input in place of the backend's devices (a replay).</summary>
+    public Input.IInputDevice? Input { get; init; }
+    /// <summary>Frame lengths in place of the window's clock or the fixed headless frame (a replay).</summary>
+    public IFrameLengths? FrameLengths { get; init; }
 }

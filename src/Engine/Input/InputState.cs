@@ -77,6 +77,12 @@ public sealed class InputState
     }
 }
 
+/// <summary>Sees what the device reported each frame, before the engine reads it (recording a session).</summary>
+public interface IFrameRecorder
+{
+    void Record(Runtime runtime, InputState state);
+}
+
 /// <summary>A source of input: the desktop's devices or a script.</summary>
 public interface IInputDevice
 {

@@ -15,6 +15,7 @@ public sealed partial class InputSystem
     private readonly IInputDevice _device;
     private readonly InputState _last = new();
     private readonly List<IInputFeeder> _feeders = new();
+    private readonly List<IFrameRecorder> _recorders = new();
 
     internal InputSystem(Runtime rt, IInputDevice device)
     {
@@ -54,12 +55,20 @@ public sealed partial class InputSystem
     public void AddFeeder(IInputFeeder feeder) { if (!_feeders.Contains(feeder)) _feeders.Add(feeder); }
     public void RemoveFeeder(IInputFeeder feeder) => _feeders.Remove(feeder);
 
+    /// <summary>Recorders see the device's state every frame, right after the device (whichever it is) is read.</summary>
+    public void AddRecorder(IFrameRecorder recorder) { if (!_recorders.Contains(recorder)) _recorders.Add(recorder); }
+    public void RemoveRecorder(IFrameRecorder recorder) => _recorders.Remove(recorder);
+
+    /// <summary>Sets the state the first frame is compared against (a replay that starts with something held).</summary>
+    public void Prime(InputState state) => state.CopyTo(State);
+
     /// <summary>Stage 1: feeders set the script's state, the device is read, touches and axes follow.</summary>
     internal void Poll()
     {
         for (int i = 0; i < _feeders.Count; i++) _feeders[i].Feed(_rt);
         State.CopyTo(_last);
         _device.Poll(State);
+        for (int i = 0; i < _recorders.Count; i++) _recorders[i].Record(_rt, State);
         MergePointerTouch();
         ComputeTouchMovement();
         UpdateAxes(_rt.Clock.UnscaledDelta);

@@ -1137,6 +1137,24 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>The explosion on every dynamic body within the radius (see <see cref="PhysicsQuery.AddExplosionForce"/>).</summary>
+    /// <summary>Folds every dynamic body's position and rotation into a hash (a replay checks it against the recording).</summary>
+    public uint HashPoses(uint h)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Native;
+            if (jb == null || b.IsKinematic) continue;
+            Vector3 p = jb.Position;
+            Quaternion q = jb.Orientation;
+            h = Fold(Fold(Fold(h, p.X), p.Y), p.Z);
+            h = Fold(Fold(Fold(Fold(h, q.X), q.Y), q.Z), q.W);
+        }
+        return h;
+    }
+
+    private static uint Fold(uint h, float v) => (h ^ BitConverter.SingleToUInt32Bits(v)) * 16777619u;
+
     public void Explosion(float strength, Vector3 center, float radius)
     {
         if (_needsSync || _pending.Count > 0) SyncStructure();

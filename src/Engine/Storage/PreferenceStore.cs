@@ -91,18 +91,7 @@ public sealed class PreferenceStore
         // A file that could not be read holds progress this run does not know: never write over it.
         if (_blocked != null) return;
         if (!_dirty && File.Exists(_path)) return;
-        _bytes.ResetWrittenCount();
-        var w = _writer ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
-        w.Reset(_bytes);
-        w.WriteStartObject();
-        w.WriteStartObject("ints");
-        foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
-        w.WriteEndObject();
-        w.WriteStartObject("strings");
-        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
-        w.WriteEndObject();
-        w.WriteEndObject();
-        w.Flush();
+        Serialize();
         if (!DataFile.WriteAtomic(_path, _bytes.WrittenSpan, out var problem, Note, BeforeRename))
         {
             // Keep the values in memory and try again at the next change; say so once.
@@ -117,6 +106,50 @@ public sealed class PreferenceStore
     }
 
     private void Note(string line) => Log?.Line("preferences: " + line);
+
+    private void Serialize()
+    {
+        _bytes.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        w.Reset(_bytes);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    /// <summary>The file's text as it would be written now (a replay's starting store).</summary>
+    public string ToJson()
+    {
+        Serialize();
+        return System.Text.Encoding.UTF8.GetString(_bytes.WrittenSpan);
+    }
+
+    /// <summary>A hash of every key and value that does not depend on the order they were written in.</summary>
+    public uint ContentHash()
+    {
+        uint h = 0;
+        foreach (var kv in _ints) h += Mix(Fnv(kv.Key, 2166136261u) ^ (uint)kv.Value);
+        foreach (var kv in _strings) h += Mix(Fnv(kv.Value, Fnv(kv.Key, 2166136261u) * 31u));
+        return h;
+    }
+
+    private static uint Fnv(string s, uint h)
+    {
+        for (int i = 0; i < s.Length; i++) h = (h ^ s[i]) * 16777619u;
+        return h;
+    }
+
+    private static uint Mix(uint x)
+    {
+        x ^= x >> 16; x *= 0x7feb352d; x ^= x >> 15; x *= 0x846ca68b; x ^= x >> 16;
+        return x;
+    }
 
     private void Load()
     {

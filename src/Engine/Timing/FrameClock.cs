@@ -63,6 +63,33 @@ public sealed class FrameClock
     internal void StepDone() => StepTime += StepDelta;
 
     internal void SceneLoaded() => SceneStartTime = Time;
+
+    /// <summary>Where the clock stands, for a replay that starts mid-session.</summary>
+    public ClockState Save() => new(Time, UnscaledTime, FrameCount, _accumulator, StepTime, _scale);
+
+    /// <summary>Puts the clock where a recording's start found it (before the first frame of a replay).</summary>
+    public void Restore(ClockState s)
+    {
+        Time = s.Time;
+        UnscaledTime = s.UnscaledTime;
+        FrameCount = s.FrameCount;
+        _accumulator = s.Accumulator;
+        StepTime = s.StepTime;
+        Scale = s.Scale;
+    }
+
+    /// <summary>A window frame's measured length, kept to 0.1 ms so a recording of it reads short and repeats.</summary>
+    public static float WindowFrame(double seconds) => (float)(Math.Round(Math.Clamp(seconds, 0.0, 0.1) * 10000.0) / 10000.0);
+}
+
+/// <summary>The clock's whole state at one moment.</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, long FrameCount, double Accumulator, double StepTime, float Scale);
+
+/// <summary>Where the frame loop takes each frame's length from when not from the window (a replay).</summary>
+public interface IFrameLengths
+{
+    /// <summary>The next frame's length; false when there are no more frames.</summary>
+    bool TryNextFrame(out float unscaledDelta);
 }
 
 /// <summary>Time as game code reads it, from the running runtime's clock.</summary>

@@ -145,7 +145,7 @@ public static partial class FieldLevelScene
         var screen = root.Add<UIScreen>();
         screen.OnBack(controller, nameof(buttons.resumePressed));
         screen.StartIsBack = true;
-        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 560), UiArt.Center, Vector2.Zero);
+        var panel = UiArt.Panel(root, "pause card", new Vector2(480, 640), UiArt.Center, Vector2.Zero);
         panel.Add<PopIn>();
         UiArt.Text(panel, "heading", "Paused", 50, UiArt.TopCenter, new Vector2(0, -26), new Vector2(400, 64));
         UiArt.Button(panel, "resume", "Resume", ButtonKind.Primary, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -118), controller,
@@ -154,6 +154,8 @@ public static partial class FieldLevelScene
             nameof(buttons.restartPressed), 34);
         UiArt.Button(panel, "menu", "Menu", ButtonKind.Danger, new Vector2(300, 80), UiArt.TopCenter, new Vector2(0, -318), controller,
             nameof(buttons.menuPressed), 34);
+        UiArt.Button(panel, "save replay", buttons.SaveReplayLabel, ButtonKind.Plain, new Vector2(420, 70), UiArt.TopCenter, new Vector2(0, -516),
+            controller, nameof(buttons.saveReplayPressed), 24);
         return root;
     }
 

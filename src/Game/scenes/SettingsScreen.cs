@@ -82,6 +82,9 @@ public static class SettingsScreen
         at = rows.Add("controls", "Keys and buttons");
         UiArt.Button(panel, "controls", "Controls", ButtonKind.Secondary, new Vector2(190, 56), UiArt.TopCenter, at + new Vector2(80, 0), logic,
             nameof(SettingsPanel.showControls), 28);
+        at = rows.Add("replay", "Bug report");
+        UiArt.Button(panel, "save replay", buttons.SaveReplayLabel, ButtonKind.Plain, new Vector2(370, 56), UiArt.TopCenter, at + new Vector2(105, 0),
+            controller, nameof(buttons.saveReplayPressed), 22);
         rows.Finish(24f);
 
         logic.controlsPage = ControlsPage(root, logic);

@@ -30,7 +30,7 @@ public class WindowPlayTests
     internal static string? OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    private sealed class Xdo(string display)
+    internal sealed class Xdo(string display)
     {
         public string Run(params string[] args)
         {
@@ -45,7 +45,7 @@ public class WindowPlayTests
     }
 
     /// <summary>Where the map's objects stand on a 1280 × 720 window, from the real scene built headless.</summary>
-    private static (Vector2 play, Vector2 wheat, Vector2 field1Drop, Vector2 field1Button) Layout()
+    internal static (Vector2 play, Vector2 wheat, Vector2 field1Drop, Vector2 field1Button) Layout()
     {
         using var g = new GameFixture(GameScenes.MainMenu);
         g.Frames(2);
@@ -66,7 +66,7 @@ public class WindowPlayTests
         return (play, At(g.Find("wheat")), At(g.Find("field1")), At(SceneObject.FindTagged("field1")!));
     }
 
-    private static bool WaitForLine(string logFile, string line, Process game, TimeSpan timeout)
+    internal static bool WaitForLine(string logFile, string line, Process game, TimeSpan timeout)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < timeout && !game.HasExited)
