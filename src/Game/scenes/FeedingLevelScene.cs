@@ -128,6 +128,7 @@ public static class FeedingLevelScene
     private static SceneObject Panel(SceneObject canvas, buttons controller)
     {
         var complete = UiArt.Stretched(canvas, "levelComplete");
+        complete.Add<HoldsTipCards>();
         UiArt.Dim(complete);
         var card = UiArt.Panel(complete, "card", new Vector2(560, 380), UiArt.Center, new Vector2(0, 10));
         UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -40), new Vector2(520, 80), Palette.Primary);

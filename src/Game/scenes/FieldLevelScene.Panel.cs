@@ -47,6 +47,7 @@ public static partial class FieldLevelScene
         chime.Clip = Sounds.Chime;
         chime.PlayOnStartup = true;
 
+        root.Add<HoldsTipCards>();
         var panel = root.Add<levelCompleteScript>();
         panel.gamePlayPanel = ctx.MainPanel;
         panel.control1 = ctx.AircraftControl;

@@ -13,7 +13,8 @@ public static class SceneKit
 
     /// <summary>
     /// Adds the F9 screenshot key, the music object (kept once across scenes), the button click sound and the
-    /// ad service on an object of the given name ("Admob"; the market passes "Admobs"; null for none).
+    /// ad service on an object of the given name ("Admob"; the market passes "Admobs"; null for none), and the
+    /// run's tip-card pacing (made by the first scene, kept across loads).
     /// Applies the volume settings.
     /// </summary>
     public static void AddCommon(Runtime rt, string? adObjectName = "Admob")
@@ -36,6 +37,7 @@ public static class SceneKit
         ui.Add<UiSound>();
 
         if (adObjectName != null) SceneObject.Create(adObjectName, null, rt).Add<AdService>();
+        TipCardPacer.For(rt);
 
         GameSettings.Current.ApplyVolumes();
         ApplyFullscreenOnce(rt);

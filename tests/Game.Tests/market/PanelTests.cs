@@ -1,5 +1,6 @@
 using SixFields.Engine;
 using SixFields.Engine.UI;
+using SixFields.Game.Tests.Ui;
 
 namespace SixFields.Game.Tests.Market;
 
@@ -121,14 +122,21 @@ public class PanelTests
     }
 
     [Fact]
-    public void The_interstitial_is_shown_five_seconds_after_the_panel_opens()
+    public void The_interstitial_asked_five_seconds_after_the_panel_opens_waits_until_the_panel_is_left()
     {
         using var f = Level("field1", p => p.SetInt("levelNumber", 2));
+        f.TipCardsDue();
         f.Seconds(1); // the scene's own request has loaded by now
-        Open(f);
+        var panel = Open(f);
         f.Seconds(4.9f);
-        Assert.Equal(0, TipCardsOpened(f));
+        Assert.False(f.AnyLogStartsWith("tip card for the interstitial waits"));
         f.Seconds(0.2f);
+        Assert.True(f.Logged("tip card for the interstitial waits for a quiet moment"));
+        f.Seconds(10);
+        Assert.Equal(0, TipCardsOpened(f));
+
+        panel.SceneObject.SetActive(false); // left, as the player's Next or Menu does
+        f.Frames(2);
         Assert.Equal(1, TipCardsOpened(f));
     }
 
