@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -26,7 +27,7 @@ public static class FeedingLevelScene
     {
         SceneKit.AddCommon(rt);
         var root = SceneObject.Create("FeedingScene");
-        root.Add<FeedingScene>();
+        var scene = root.Add<FeedingScene>();
         var cam = BuildCamera(root);
         BuildBarn(root);
 
@@ -48,9 +49,16 @@ public static class FeedingLevelScene
         feed.Add<RigidBody>().IsKinematic = true;
         Sprite(feed, "sparkle", PropsArt.SparkleSprite, new Vector3(0.55f, 0.45f, -0.5f), 0.5f).Add<BlinkEffect>();
 
-        drag.hand = Hints(root, feed.Transform.Position);
+        var bump = feed.Add<AudioSource>();
+        bump.Clip = Sounds.Bump;
+        bump.Volume = 0.8f;
+        drag.bump = bump;
+
+        drag.hand = Hints(root, feed.Transform.Position, out drag.arrow);
         var ui = UiArt.Canvas("FeedingCanvas", 5);
         var controller = ui.Add<buttons>();
+        UiArt.IconButton(ui, "back", UiArt.Icons.Left, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
+            scene, nameof(FeedingScene.backToFarm));
         drag.levelComplete = Panel(ui, controller);
     }
 
@@ -102,7 +110,7 @@ public static class FeedingLevelScene
     }
 
     // The hand sways beside an arrow that bobs and pulses towards the troughs.
-    private static SceneObject Hints(SceneObject root, Vector3 feedAt)
+    private static SceneObject Hints(SceneObject root, Vector3 feedAt, out SceneObject arrow)
     {
         var hand = SceneObject.Create("hand", root);
         hand.Transform.SetPositionAndRotation(new Vector3(feedAt.X + 0.9f, 1.6f, 0f), MathX.FromEuler(CameraPitch, 0f, 0f));
@@ -113,7 +121,7 @@ public static class FeedingLevelScene
         r.SortingOrder = 20;
         hand.Add<LeftArrowEffect>();
 
-        var arrow = SceneObject.Create("arrow", root);
+        arrow = SceneObject.Create("arrow", root);
         arrow.Transform.SetPositionAndRotation(new Vector3(feedAt.X - 0.9f, 2.2f, 0f), MathX.FromEuler(CameraPitch, 0f, 90f));
         arrow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         var a = arrow.Add<SpriteRenderer>();
