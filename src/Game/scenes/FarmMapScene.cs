@@ -210,6 +210,8 @@ public static partial class FarmMapScene
         ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
         ctx.NextButton = ArrowButton(canvasObject, "nextButton", FarmMapArt.NextArrow, GaragePosition.X + 120f);
 
+        BuildStatus(ctx, canvasObject);
+
         var panel = SceneObject.Create("loadingPanel", canvasObject);
         var rect = panel.Add<UIRect>();
         rect.Stretch();
@@ -227,6 +229,25 @@ public static partial class FarmMapScene
         panel.SetActive(false);
         ctx.LoadingPanel = panel;
         ctx.Barn!.loadingPanel = panel;
+    }
+
+    // The balance at the top right, each field's stage in a word on a dark pill at the plot's foot, and the line
+    // that says what the field under the pointer needs, at the top centre.
+    private static void BuildStatus(FarmMapContext ctx, SceneObject canvas)
+    {
+        var status = canvas.Add<MapStatus>();
+        var amount = UiArt.CoinBadge(canvas, "coins", UiArt.TopRight, new Vector2(-124, -44));
+        amount.SceneObject.Parent!.Add<CoinReadout>().text = amount;
+        var labels = new UIText?[6];
+        for (int slot = 1; slot <= 6; slot++)
+        {
+            var at = FieldCentre(slot) + new Vector2(0f, -FarmMapArt.PlotHeight / 2f + 22f);
+            var pill = UiArt.Rect(canvas, $"field{slot} stage", UiArt.Center, at, new Vector2(128, 32));
+            UiArt.Fill(pill, "pill", new Color(0.16f, 0.1f, 0.05f, 0.72f), 16);
+            labels[slot - 1] = UiArt.Text(pill, "word", "", 22, UiArt.Center, Vector2.Zero, new Vector2(128, 32), Color.White);
+        }
+        status.stageLabels = labels;
+        status.needLine = UiArt.ShadowedText(canvas, "need", "", 34, UiArt.TopCenter, new Vector2(0, -40), new Vector2(560, 50), Color.White);
     }
 
     private static void BuildSelection(FarmMapContext ctx)
