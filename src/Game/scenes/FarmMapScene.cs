@@ -231,12 +231,12 @@ public static partial class FarmMapScene
         ctx.Barn!.loadingPanel = panel;
     }
 
-    // The balance at the top right, each field's stage in a word on a dark pill at the plot's foot, and the line
+    // The balance at the top left beside the back button, each field's stage in a word on a dark pill at the plot's foot, and the line
     // that says what the field under the pointer needs, at the top centre.
     private static void BuildStatus(FarmMapContext ctx, SceneObject canvas)
     {
         var status = canvas.Add<MapStatus>();
-        var amount = UiArt.CoinBadge(canvas, "coins", UiArt.TopRight, new Vector2(-124, -44));
+        var amount = UiArt.CoinBadge(canvas, "coins", UiArt.TopLeft, new Vector2(230, -50));
         amount.SceneObject.Parent!.Add<CoinReadout>().text = amount;
         var labels = new UIText?[6];
         for (int slot = 1; slot <= 6; slot++)
