@@ -161,34 +161,28 @@ public static class UiArt
         return t;
     }
 
-    /// <summary>A big title with a soft drop shadow and an outline-like second shadow.</summary>
+    /// <summary>A big title with a soft drop shadow and a brown rim that keeps it readable over sky and field alike.</summary>
     public static UIText Title(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size,
         Color color)
     {
         var o = Rect(parent, name, anchor, position, size);
         Text(o, "shadow", text, fontSize, Center, new Vector2(4, -9), size, new Color(0.25f, 0.15f, 0.05f, 0.45f)).Wrap = false;
-        // A brown rim all round keeps the title readable over sky and field alike.
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4;
-            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3.5f;
-            Text(o, "rim", text, fontSize, Center, off, size, Palette.PanelOutline).Wrap = false;
-        }
         var t = Text(o, "text", text, fontSize, Center, Vector2.Zero, size, color);
+        t.OutlineWidth = 3.5f;
+        t.OutlineColor = Palette.PanelOutline;
         t.Wrap = false;
         return t;
     }
 
-    /// <summary>A text that others change at run time, with a soft shadow that follows it. Returns the text.</summary>
-    public static UIText ShadowedText(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
+    /// <summary>Rim width of light texts over bright ground, in reference pixels.</summary>
+    public const float TextRim = 2.5f;
+
+    /// <summary>A light text over the scene itself (sky, spray, field): a dark rim round its letters keeps it readable.</summary>
+    public static UIText OutlinedText(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
         Vector2 size, Color color, TextAlign align = TextAlign.MiddleCenter)
     {
-        var shadow = Text(parent, name + " shadow", text, fontSize, anchor, position + new Vector2(2, -3), size,
-            new Color(0.15f, 0.09f, 0.03f, 0.7f), align);
         var t = Text(parent, name, text, fontSize, anchor, position, size, color, align);
-        var follow = t.SceneObject.Add<TextShadow>();
-        follow.source = t;
-        follow.shadow = shadow;
+        t.OutlineWidth = TextRim;
         return t;
     }
 
@@ -388,21 +382,6 @@ public sealed class PopIn : Behaviour
         float s = From + (1f - From) * k;
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
-}
-
-/// <summary>Keeps a shadow text saying what its text says, and shown only while the text is.</summary>
-public sealed class TextShadow : Behaviour
-{
-    public UIText? source, shadow;
-
-    /// <summary>Late frame: copies the text (the same string costs nothing).</summary>
-    protected override void OnLateFrame()
-    {
-        if (source != null && shadow != null) shadow.Text = source.Text;
-    }
-
-    protected override void OnEnabled() => shadow?.SceneObject.SetActive(true);
-    protected override void OnDisabled() => shadow?.SceneObject.SetActive(false);
 }
 
 /// <summary>A slow, steady pulse of the object's scale (the Play button's invitation), in real time.</summary>

@@ -2,12 +2,14 @@ using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
 /// <summary>
 /// What the farm map says: the coin balance (its own readout), each field's stage in a word on the field, and for
-/// the field under the pointer what it needs next. Words read the same in any colour, so nothing rests on hue.
+/// the field under the pointer what it needs next. Words and the
+/// stage pictures' outlines read the same in any colour, so nothing rests on hue.
 /// </summary>
 public sealed class MapStatus : Behaviour
 {
@@ -16,6 +18,8 @@ public sealed class MapStatus : Behaviour
 
     /// <summary>The stage words on the fields, by slot.</summary>
     public UIText?[] stageLabels = Array.Empty<UIText?>();
+    /// <summary>The stage pictures beside the words, by slot.</summary>
+    public UIImage?[] stageIcons = Array.Empty<UIImage?>();
     /// <summary>The line that says what the field under the pointer needs.</summary>
     public UIText? needLine;
 
@@ -65,10 +69,11 @@ public sealed class MapStatus : Behaviour
         for (int i = 0; i < 6 && i < stageLabels.Length; i++)
         {
             int stage = FieldSlots.All[i].StageCode;
-            int code = Locked(i + 1) ? -1 : stage;
+            int code = Locked(i + 1) ? StageIcons.Locked : stage;
             if (code == _shown[i] || stageLabels[i] == null) continue;
             _shown[i] = code;
-            stageLabels[i]!.Text = StageWord(stage, code == -1);
+            stageLabels[i]!.Text = StageWord(stage, code == StageIcons.Locked);
+            if (i < stageIcons.Length && stageIcons[i] != null) stageIcons[i]!.Texture = StageIcons.Of(code);
         }
         int hovered = FieldUnderPointer();
         if (hovered == _hovered || needLine == null) return;

@@ -40,9 +40,9 @@ public static partial class FieldLevelScene
         hold.OnReleased(controller, nameof(buttons.wateringButtonNotPressed));
         water.SetActive(false);
 
-        var instruction = UiArt.ShadowedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
+        var instruction = UiArt.OutlinedText(canvas, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
             Engine.Rendering.Color.White);
-        var toTap = UiArt.ShadowedText(canvas, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
+        var toTap = UiArt.OutlinedText(canvas, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
             Engine.Rendering.Color.White, TextAlign.MiddleRight);
 
         var arrow = BuildArrowControl(canvas);
