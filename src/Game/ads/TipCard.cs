@@ -118,10 +118,11 @@ public sealed class TipCard : Behaviour
         UiArt.Fill(ribbon, "lip", new Engine.Rendering.Color(0.55f, 0.33f, 0.1f), 14, 0, new Vector2(0, -4));
         UiArt.Fill(ribbon, "face", Palette.Secondary, 14);
         UiArt.Text(ribbon, "label", "Farm tip", 32, UiArt.Center, Vector2.Zero, new Vector2(260, 58), Engine.Rendering.Color.White);
-        var pic = UiArt.Rect(panel, "picture", new Vector2(0f, 0.5f), new Vector2(40, 20), new Vector2(190, 190));
+        // Picture and tip hang from the card's centre, not its edges, so while the card grows in they keep their gap.
+        var pic = UiArt.Rect(panel, "picture", UiArt.Center, new Vector2(-340, 20), new Vector2(190, 190));
         pic.Get<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
         pic.Add<UIImage>().Texture = UiArt.Icons.Sprout;
-        var text = UiArt.Text(panel, "tip", Tip, 30, new Vector2(1f, 0.5f), new Vector2(-40, 30), new Vector2(470, 230), Palette.Text,
+        var text = UiArt.Text(panel, "tip", Tip, 30, UiArt.Center, new Vector2(340, 30), new Vector2(470, 230), Palette.Text,
             TextAlign.MiddleLeft);
         text.SceneObject.Get<UIRect>()!.Pivot = new Vector2(1f, 0.5f);
         UiArt.Text(panel, "from", "A tip from the Six Fields farmers", 20, UiArt.BottomCenter, new Vector2(0, 104), new Vector2(600, 30),
@@ -131,6 +132,11 @@ public sealed class TipCard : Behaviour
         _close!.OnClick("close tip card", Close);
         _close.Interactable = false;
         _closeLabel = close.FindChild("label")!.Get<UIText>();
+        // The close glyph beside the word, as on every close button; the word moves over to make room.
+        var glyph = UiArt.Rect(close, "glyph", new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(34, 34));
+        glyph.Add<UIImage>().Texture = UiArt.Icons.Close;
+        foreach (var name in new[] { "label", "label shadow" })
+            if (close.FindChild(name)?.Get<UIRect>() is { } r) r.Position += new Vector2(20, 0);
         UpdateLabel();
     }
 

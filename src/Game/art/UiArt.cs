@@ -114,6 +114,11 @@ public static class UiArt
         return o;
     }
 
+    /// <summary>The close button of any panel: the one close glyph on a red button.</summary>
+    public static SceneObject CloseButton(SceneObject parent, string name, Vector2 size, Vector2 anchor, Vector2 position,
+        Behaviour? target = null, string? handler = null) =>
+        IconButton(parent, name, Icons.Close, ButtonKind.Danger, size, anchor, position, target, handler, 0.5f);
+
     /// <summary>A button showing a drawn icon instead of a label.</summary>
     public static SceneObject IconButton(SceneObject parent, string name, Texture icon, ButtonKind kind, Vector2 size, Vector2 anchor,
         Vector2 position, Behaviour? target = null, string? handler = null, float iconScale = 0.6f)
@@ -203,8 +208,10 @@ public static class UiArt
     /// <summary>Drawn icons, made once per process.</summary>
     public static class Icons
     {
-        private static Texture? _coin, _pause, _left, _right, _up, _down, _drop, _plough, _padRing, _padKnob, _sprout;
+        private static Texture? _close, _coin, _pause, _left, _right, _up, _down, _drop, _plough, _padRing, _padKnob, _sprout;
 
+        /// <summary>The close glyph: every close button shows this one.</summary>
+        public static Texture Close => _close ??= DrawClose();
         public static Texture Coin => _coin ??= DrawCoin();
         public static Texture Pause => _pause ??= DrawPause();
         public static Texture Left => _left ??= DrawArrow(-1, 0);
@@ -218,6 +225,14 @@ public static class UiArt
         public static Texture Sprout => _sprout ??= DrawSprout();
 
         private static Texture Blank(string name, int size = 128) => Painter.Filled(size, size, Color.Clear, name);
+
+        private static Texture DrawClose()
+        {
+            var t = Blank("close icon", 64);
+            Painter.Line(t, new Vector2(16, 16), new Vector2(48, 48), 8, Color.White);
+            Painter.Line(t, new Vector2(48, 16), new Vector2(16, 48), 8, Color.White);
+            return t;
+        }
 
         private static Texture DrawCoin()
         {

@@ -138,12 +138,13 @@ public static class FeedingLevelScene
         var complete = UiArt.Stretched(canvas, "levelComplete");
         complete.Add<HoldsTipCards>();
         UiArt.Dim(complete);
-        var card = UiArt.Panel(complete, "card", new Vector2(560, 380), UiArt.Center, new Vector2(0, 10));
-        UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -40), new Vector2(520, 80), Palette.Primary);
-        UiArt.Text(card, "message", "The animals are happy. Back to the farm!", 28, UiArt.Center, new Vector2(0, 10), new Vector2(480, 80));
+        // Top to bottom, each in its own band: the title, the stars, the message, the button.
+        var card = UiArt.Panel(complete, "card", new Vector2(560, 430), UiArt.Center, new Vector2(0, 10));
+        UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -28), new Vector2(520, 80), Palette.Primary);
+        UiArt.Text(card, "message", "The animals are happy. Back to the farm!", 28, UiArt.Center, new Vector2(0, -42), new Vector2(480, 76));
         for (int i = 0; i < 3; i++)
         {
-            var star = UiArt.Rect(card, "star" + (i + 1), UiArt.Center, new Vector2(-90 + i * 90, 80 + (i == 1 ? 18 : 0)), new Vector2(72, 72));
+            var star = UiArt.Rect(card, "star" + (i + 1), UiArt.Center, new Vector2(-90 + i * 90, 42 + (i == 1 ? 12 : 0)), new Vector2(64, 64));
             star.Add<UIImage>().Texture = FieldArt.StarTexture;
         }
         var next = UiArt.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(240, 84), UiArt.BottomCenter, new Vector2(0, 36),

@@ -85,8 +85,7 @@ public static partial class FieldLevelScene
         controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought!", Palette.Primary, -204, controller);
         controller.PurchaseFailed = Message(card, "PurchaseFailed", "Not enough coins", Palette.Danger, 200);
         // Created last so it stays over the messages.
-        var close = MarketUi.Button(card, "close", "X", ButtonKind.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
-        MarketUi.Bind(close, controller, "storeClosed");
+        UiArt.CloseButton(card, "close", new Vector2(64, 64), UiArt.TopRight, new Vector2(-40, -40), controller, nameof(buttons.storeClosed));
         root.SetActive(false);
         return root;
     }

@@ -312,8 +312,7 @@ public static class MainMenuScene
         var logic = root.Add<SettingsPanel>();
         logic.controller = controller;
         UiArt.Text(panel, "heading", "Settings", 46, UiArt.TopCenter, new Vector2(0, -22), new Vector2(600, 60));
-        UiArt.IconButton(panel, "close", CloseIcon(), ButtonKind.Danger, new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), controller,
-            nameof(buttons.settingsClosed), 0.5f);
+        UiArt.CloseButton(panel, "close", new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), controller, nameof(buttons.settingsClosed));
 
         float y = -110;
         Label(panel, "steering label", "Steering", y);
@@ -384,17 +383,6 @@ public static class MainMenuScene
     {
         var b = UiArt.Button(panel, name + " toggle", "", ButtonKind.Plain, new Vector2(150, 56), UiArt.TopCenter, new Vector2(50, y), logic, handler, 28);
         return b.FindChild("label")!.Get<UIText>()!;
-    }
-
-    private static Texture? _close;
-
-    private static Texture CloseIcon()
-    {
-        if (_close != null) return _close;
-        var t = Painter.Filled(64, 64, Color.Clear, "close icon");
-        Painter.Line(t, new Vector2(16, 16), new Vector2(48, 48), 8, Color.White);
-        Painter.Line(t, new Vector2(48, 16), new Vector2(16, 48), 8, Color.White);
-        return _close = t;
     }
 
     // ---- small builders ----
