@@ -110,10 +110,12 @@ public partial class buttons
     private void ShowChosenVehicle()
     {
         int chosen = Math.Min(VehicleChoice.Chosen, allTractors.Length - 1);
-        if (chosen < 0) return;
+        if (vehicleLabel != null && chosen >= 0) vehicleLabel.Text = VehicleChoice.Labels[chosen];
+        // The scene lays item 0 out at the centre already.
+        if (chosen <= 0) return;
         current = chosen;
         next = chosen + 1;
-        previous = chosen == 0 ? 3 : chosen - 1;
+        previous = chosen - 1;
         for (int i = 0; i < allTractors.Length; i++)
         {
             var item = allTractors[i];
@@ -121,8 +123,7 @@ public partial class buttons
             var p = item.Transform.Position;
             item.Transform.Position = p with { X = i < chosen ? CarouselLeft : i == chosen ? CarouselCentre : CarouselRight };
         }
-        if (chosen > 0) previousButton?.SetActive(true);
-        if (vehicleLabel != null) vehicleLabel.Text = VehicleChoice.Labels[chosen];
+        previousButton?.SetActive(true);
     }
 
     private void MoveCarouselItem(int index, float x)

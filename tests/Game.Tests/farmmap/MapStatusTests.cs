@@ -31,6 +31,7 @@ public class MapStatusTests
         f.Frames(2);
         var status = SceneObject.FindFirst<MapStatus>()!;
         Assert.Equal(word, status.stageLabels[slot - 1]!.Text);
+        Assert.Same(Art.StageIcons.Of(unlocked ? stage : Art.StageIcons.Locked), status.stageIcons[slot - 1]!.Texture);
         Assert.Equal(slot == 1 ? "Locked" : "Empty", status.stageLabels[slot == 1 ? 1 : 0]!.Text); // a neighbour: field 2 locked, field 1 empty
 
         var cam = Camera.Main!;
