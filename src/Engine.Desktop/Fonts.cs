@@ -62,6 +62,24 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
         fixed (byte* p = z) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), c);
     }
 
+    // The rim is the text drawn eight times round its place in the rim's colour, then the text on top.
+    private static readonly Vector2[] RimDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    public void DrawOutlined(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, Color c, Color outline, float width)
+    {
+        var z = Terminated(utf8);
+        float spacing = Spacing(size);
+        fixed (byte* p = z)
+        {
+            foreach (var d in RimDirections) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft + d * width, size, spacing, outline);
+            Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, spacing, c);
+        }
+    }
+
     public Vector2 Measure(ReadOnlySpan<byte> utf8, float size)
     {
         var z = Terminated(utf8);

@@ -68,6 +68,9 @@ internal sealed class RaylibDraw2D : IDraw2D
 
     public void DrawText(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c) => _fonts.Draw(utf8, topLeft, size, ToRaylib(c));
 
+    public void DrawTextOutlined(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c, EngineColor outline, float width) =>
+        _fonts.DrawOutlined(utf8, topLeft, size, ToRaylib(c), ToRaylib(outline), width);
+
     public Vector2 MeasureText(ReadOnlySpan<byte> utf8, float size) => _fonts.Measure(utf8, size);
 
     public void PushClip(RectF r)

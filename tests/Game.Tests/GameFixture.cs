@@ -32,6 +32,9 @@ public sealed class GameFixture : IDisposable
     public void Seconds(float s) => Runtime.RunSeconds(s);
     public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object named '{name}'");
 
+    /// <summary>Tip cards paced as on a later start whose last card was long ago, so a call site's card opens when asked.</summary>
+    public void TipCardsDue() => TipCardPacer.For(Runtime).AsLaterStart();
+
     /// <summary>Every run-wide value back to what a new process starts with.</summary>
     public static void ResetRunValues() => RunValues.ResetForNewRun();
 

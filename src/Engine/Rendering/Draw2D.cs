@@ -21,6 +21,8 @@ public interface IDraw2D
     void DrawTexture(Texture texture, RectF source, RectF destination, float rotationDegrees, Color tint);
     /// <summary>Draws text at its top-left corner; size is the line height in pixels.</summary>
     void DrawText(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, Color c);
+    /// <summary>Draws text with a rim of another colour all round it, width pixels wide (white text over bright ground).</summary>
+    void DrawTextOutlined(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, Color c, Color outline, float width);
     Vector2 MeasureText(ReadOnlySpan<byte> utf8, float size);
     void PushClip(RectF r);
     void PopClip();

@@ -22,6 +22,10 @@ public sealed class UIText : Component
     public bool Wrap = true;
     /// <summary>Distance between lines as a multiple of the font size.</summary>
     public float LineSpacing = 1.15f;
+    /// <summary>A rim round every letter, in reference pixels; 0 draws none.</summary>
+    public float OutlineWidth;
+    /// <summary>The rim's colour; it fades with the text.</summary>
+    public Color OutlineColor = new(0.15f, 0.09f, 0.03f, 0.85f);
 
     /// <summary>The text; setting the same text again costs nothing (HUD read-outs set it every frame).</summary>
     public string Text
@@ -82,6 +86,9 @@ public sealed class UIText : Component
             _ => r.Bottom - total,
         };
         var bytes = Utf8;
+        float rim = OutlineWidth * scale;
+        var rimColor = OutlineColor * tint;
+        rimColor = rimColor with { A = rimColor.A * Color.A };
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
@@ -91,7 +98,9 @@ public sealed class UIText : Component
                 1 => r.X + (r.Width - line.Width) / 2,
                 _ => r.Right - line.Width,
             };
-            if (line.Length > 0) draw.DrawText(bytes.Slice(line.Start, line.Length), new System.Numerics.Vector2(x, y), size, c);
+            var at = new System.Numerics.Vector2(x, y);
+            if (line.Length > 0 && rim > 0f && rimColor.A > 0f) draw.DrawTextOutlined(bytes.Slice(line.Start, line.Length), at, size, c, rimColor, rim);
+            else if (line.Length > 0) draw.DrawText(bytes.Slice(line.Start, line.Length), at, size, c);
             y += step;
         }
     }

@@ -6,7 +6,7 @@ namespace SixFields.Game;
 /// <summary>
 /// The ad service on the object named "Admob" ("Admobs" at the market). On the desktop the first network is
 /// a stand-in: a request loads an interstitial after a short real-time delay and logs how it went; showing a
-/// loaded one opens a farming tip card; the native ad view does not exist, so hiding it does nothing.
+/// loaded one asks the pacing for a farming tip card; the native ad view does not exist, so hiding it does nothing.
 /// </summary>
 public sealed class AdService : Behaviour
 {
@@ -58,7 +58,7 @@ public sealed class AdService : Behaviour
             return;
         }
         _state = LoadState.None;
-        TipCard.Open("interstitial");
+        TipCardPacer.For(Runtime).Request("interstitial");
     }
 
     /// <summary>There is no native ad view on the desktop: nothing to hide.</summary>

@@ -34,7 +34,7 @@ public static class SecondAdNetwork
             Log.Line("Interstitial is not ready yet");
             return;
         }
-        TipCard.Open("second network at " + location);
+        TipCardPacer.For(Runtime.Current).Request("second network at " + location);
     }
 
     public static bool HasInterstitial(string location) => Host.IsCached(location);

@@ -20,18 +20,44 @@ public sealed class TipCard : Behaviour
 
     public const string CloseLabel = "Close";
 
+    /// <summary>A farming tip, the field stage codes it speaks to (one bit each) and where it fits: in the field level, off it, or both.</summary>
+    public readonly record struct FarmTip(string Text, int Stages, bool OnField, bool OffField);
+
+    private const int Planted = 1 << Stage.Planted, Seeded = 1 << Stage.Seeded, Watered = 1 << Stage.Watered, Harvested = 1 << Stage.Harvested;
+    private const int Driving = Planted | Watered | Harvested, AnyStage = -1;
+
     /// <summary>The farming tips, the game's own.</summary>
-    public static readonly string[] Tips =
+    public static readonly FarmTip[] Tips =
     {
-        "Drive over every seed mound once: each one the drill passes counts, so tidy rows fill the bar fastest.",
-        "Hold the watering button and keep it held. Short taps add up too, but steady watering finishes sooner.",
-        "Harvesters can be rented until the next sale, or bought for good. Buying pays off from the third field.",
-        "After the harvest, follow the red arrow to the market: the sale pays all four of the field's scores.",
-        "Every harvest unlocks the next crop on the farm map. Plant it by dragging its icon onto an empty field.",
-        "Puddles slow the tractor down, speed pads push it on. Steer around the mud when the clock matters.",
-        "Penguins and snowmen wander across the fields. Nudge them gently: a crash knocks the tractor off course.",
-        "Lower the plough before you drive onto the field, or the soil stays hard and nothing gets seeded.",
+        new("Lower the plough before you drive onto the field, or the soil stays hard and nothing gets seeded.", Planted, true, false),
+        new("Drive over every seed mound once: each one the drill passes counts, so tidy rows fill the bar fastest.", Planted, true, false),
+        new("Hold the watering button and keep it held. Short taps add up too, but steady watering finishes sooner.", Seeded, true, false),
+        new("Harvesters can be rented until the next sale, or bought for good. Buying pays off from the third field.", Watered, true, true),
+        new("Puddles splash mud on the tyres and leave tracks behind you; speed pads push the tractor on.", Driving, true, false),
+        new("Penguins and snowmen wander across the fields. Nudge them gently: a crash knocks the tractor off course.", Driving, true, false),
+        new("After the harvest, follow the red arrow to the market: the sale pays all four of the field's scores.", Harvested, true, false),
+        new("Every harvest unlocks the next crop on the farm map. Plant it by dragging its icon onto an empty field.", AnyStage, false, true),
     };
+
+    /// <summary>
+    /// The tip for the player's moment: on a field, one that speaks to its stage; off the field, one about the
+    /// farm (the harvester tip only while the chosen field waits for its harvest). Turns through the fitting tips in order.
+    /// </summary>
+    public static string TipFor(int scene, int stage, int turn)
+    {
+        bool onField = scene == GameScenes.FieldLevel;
+        int fitting = 0;
+        foreach (var t in Tips)
+            if (Fits(t, onField, stage)) fitting++;
+        if (fitting == 0) return Tips[^1].Text;
+        int pick = turn % fitting;
+        foreach (var t in Tips)
+            if (Fits(t, onField, stage) && pick-- == 0) return t.Text;
+        return Tips[^1].Text;
+    }
+
+    private static bool Fits(in FarmTip t, bool onField, int stage) =>
+        (onField ? t.OnField : t.OffField) && stage is >= 0 and < 31 && (t.Stages & (1 << stage)) != 0;
 
     private static TipCard? _open;
     private static long _closedFrame = -1;
@@ -60,7 +86,7 @@ public sealed class TipCard : Behaviour
             Log.Line($"tip card for the {source} not shown: one is already open");
             return null;
         }
-        string tip = Tips[_nextTip % Tips.Length];
+        string tip = TipFor(Runtime.Current.SceneIndex, FieldSlots.Selected?.StageCode ?? Stage.Empty, _nextTip);
         _nextTip++;
         var root = UiArt.Canvas("TipCard", 1000);
         root.KeepAcrossLoads();
@@ -79,6 +105,7 @@ public sealed class TipCard : Behaviour
         _open = null;
         _closedFrame = -1;
         _nextTip = 0;
+        TipCardPacer.Forget();
     }
 
     private void Build(SceneObject root)
@@ -93,10 +120,11 @@ public sealed class TipCard : Behaviour
         UiArt.Fill(ribbon, "lip", new Engine.Rendering.Color(0.55f, 0.33f, 0.1f), 14, 0, new Vector2(0, -4));
         UiArt.Fill(ribbon, "face", Palette.Secondary, 14);
         UiArt.Text(ribbon, "label", "Farm tip", 32, UiArt.Center, Vector2.Zero, new Vector2(260, 58), Engine.Rendering.Color.White);
-        var pic = UiArt.Rect(panel, "picture", new Vector2(0f, 0.5f), new Vector2(40, 20), new Vector2(190, 190));
+        // Picture and tip hang from the card's centre, not its edges, so while the card grows in they keep their gap.
+        var pic = UiArt.Rect(panel, "picture", UiArt.Center, new Vector2(-340, 20), new Vector2(190, 190));
         pic.Get<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
         pic.Add<UIImage>().Texture = UiArt.Icons.Sprout;
-        var text = UiArt.Text(panel, "tip", Tip, 30, new Vector2(1f, 0.5f), new Vector2(-40, 30), new Vector2(470, 230), Palette.Text,
+        var text = UiArt.Text(panel, "tip", Tip, 30, UiArt.Center, new Vector2(340, 30), new Vector2(470, 230), Palette.Text,
             TextAlign.MiddleLeft);
         text.SceneObject.Get<UIRect>()!.Pivot = new Vector2(1f, 0.5f);
         UiArt.Text(panel, "from", "A tip from the Six Fields farmers", 20, UiArt.BottomCenter, new Vector2(0, 104), new Vector2(600, 30),
@@ -106,6 +134,11 @@ public sealed class TipCard : Behaviour
         _close!.OnClick("close tip card", Close);
         _close.Interactable = false;
         _closeLabel = close.FindChild("label")!.Get<UIText>();
+        // The close glyph beside the word, as on every close button; the word moves over to make room.
+        var glyph = UiArt.Rect(close, "glyph", new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(34, 34));
+        glyph.Add<UIImage>().Texture = UiArt.Icons.Close;
+        foreach (var name in new[] { "label", "label shadow" })
+            if (close.FindChild(name)?.Get<UIRect>() is { } r) r.Position += new Vector2(20, 0);
         UpdateLabel();
     }
 

@@ -569,39 +569,24 @@ public static class FarmMapArt
         return t;
     }
 
+    // The garage's vehicles are the tractor in each of the paints the player can choose.
     private static Texture VehiclePicture(int v)
     {
         var t = new Texture(170, 112, "vehicle");
-        var body = v switch { 0 => Palette.TractorBody, 1 => Color.Hex("#2F6FD6"), 2 => Color.Hex("#3A9A3A"), _ => Palette.Harvester };
-        var bodyDark = Color.Lerp(body, Color.Black, 0.25f);
+        var (body, bodyDark) = VehicleChoice.Paints[Math.Clamp(v, 0, VehicleChoice.Paints.Length - 1)];
         Painter.FillEllipse(t, new Vector2(85, 106), new Vector2(78, 6), Palette.Shadow);
-        if (v == 3)
-        {
-            // Harvester: tall body, grain tank, header in front, unloading pipe.
-            Painter.FillRoundedRect(t, new RectF(40, 30, 96, 56), 8, body);
-            Painter.FillRoundedRect(t, new RectF(60, 10, 64, 26), 6, bodyDark);
-            Painter.FillRoundedRect(t, new RectF(44, 38, 30, 24), 4, Palette.CabGlass.WithAlpha(0.85f));
-            Painter.FillRect(t, new RectF(4, 64, 40, 22), Palette.HarvesterHeader);
-            for (int x = 6; x < 42; x += 6) Painter.FillRect(t, new RectF(x, 66, 2, 18), Color.Hex("#5A5A5A"));
-            Painter.Line(t, new Vector2(124, 20), new Vector2(164, 8), 5, bodyDark);
-            Wheel(t, 112, 86, 20);
-            Wheel(t, 58, 92, 13);
-        }
-        else
-        {
-            // Tractor: bonnet, cab with roof and pillars, exhaust, big rear and small front wheels.
-            Painter.FillRoundedRect(t, new RectF(30, 54, 80, 30), 7, body);
-            Painter.FillRect(t, new RectF(34, 58, 60, 4), Color.Hex("#FFFFFF").WithAlpha(0.25f));
-            Painter.FillRoundedRect(t, new RectF(96, 18, 50, 62), 6, body);
-            Painter.FillRect(t, new RectF(92, 14, 58, 8), bodyDark);
-            Painter.FillRoundedRect(t, new RectF(103, 26, 36, 30), 4, Palette.CabGlass.WithAlpha(0.85f));
-            Painter.FillRect(t, new RectF(118, 26, 3, 30), bodyDark);
-            Painter.FillRect(t, new RectF(50, 34, 6, 22), Palette.Tyre);
-            Painter.FillEllipse(t, new Vector2(53, 32), new Vector2(5, 3), Color.Hex("#555555"));
-            Painter.FillCircle(t, new Vector2(30, 66), 4, Palette.HeadLight);
-            Wheel(t, 126, 80, 25);
-            Wheel(t, 48, 90, 14);
-        }
+        // Bonnet, cab with roof and pillars, exhaust, big rear and small front wheels.
+        Painter.FillRoundedRect(t, new RectF(30, 54, 80, 30), 7, body);
+        Painter.FillRect(t, new RectF(34, 58, 60, 4), Color.Hex("#FFFFFF").WithAlpha(0.25f));
+        Painter.FillRoundedRect(t, new RectF(96, 18, 50, 62), 6, body);
+        Painter.FillRect(t, new RectF(92, 14, 58, 8), bodyDark);
+        Painter.FillRoundedRect(t, new RectF(103, 26, 36, 30), 4, Palette.CabGlass.WithAlpha(0.85f));
+        Painter.FillRect(t, new RectF(118, 26, 3, 30), bodyDark);
+        Painter.FillRect(t, new RectF(50, 34, 6, 22), Palette.Tyre);
+        Painter.FillEllipse(t, new Vector2(53, 32), new Vector2(5, 3), Color.Hex("#555555"));
+        Painter.FillCircle(t, new Vector2(30, 66), 4, Palette.HeadLight);
+        Wheel(t, 126, 80, 25);
+        Wheel(t, 48, 90, 14);
         return t;
     }
 

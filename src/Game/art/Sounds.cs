@@ -14,7 +14,7 @@ public static class Sounds
     // Each made once, by whichever thread asks first; the others wait for it.
     private static readonly Lazy<AudioClip> _music = new(MakeMusic), _tractorStart = new(MakeTractorStart),
         _click = new(MakeClick), _chime = new(MakeChime), _cash = new(MakeCash), _splash = new(MakeSplash),
-        _birds = new(MakeBirdsong);
+        _birds = new(MakeBirdsong), _bump = new(MakeBump);
     private static int _preparing;
 
     public static AudioClip Music => _music.Value;
@@ -24,6 +24,8 @@ public static class Sounds
     public static AudioClip CashRegister => _cash.Value;
     public static AudioClip Splash => _splash.Value;
     public static AudioClip Birdsong => _birds.Value;
+    /// <summary>A short soft knock: something was turned away.</summary>
+    public static AudioClip Bump => _bump.Value;
 
     /// <summary>
     /// Starts synthesising every clip on a worker thread, the menu's first: the tune alone takes longer than
@@ -226,6 +228,9 @@ public static class Sounds
 
     private static AudioClip MakeClick() => AudioClip.Synthesise("click", 0.06f, t =>
         0.6f * MathF.Exp(-t * 90f) * MathF.Sin(MathF.Tau * 1500f * t) + 0.3f * MathF.Exp(-t * 160f) * MathF.Sin(MathF.Tau * 3100f * t), Rate);
+
+    private static AudioClip MakeBump() => AudioClip.Synthesise("bump", 0.16f, t =>
+        0.7f * MathF.Exp(-t * 28f) * MathF.Sin(MathF.Tau * (150f - 260f * t) * t), Rate);
 
     private static AudioClip MakeChime()
     {

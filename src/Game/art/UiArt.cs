@@ -114,6 +114,11 @@ public static class UiArt
         return o;
     }
 
+    /// <summary>The close button of any panel: the one close glyph on a red button.</summary>
+    public static SceneObject CloseButton(SceneObject parent, string name, Vector2 size, Vector2 anchor, Vector2 position,
+        Behaviour? target = null, string? handler = null) =>
+        IconButton(parent, name, Icons.Close, ButtonKind.Danger, size, anchor, position, target, handler, 0.5f);
+
     /// <summary>A button showing a drawn icon instead of a label.</summary>
     public static SceneObject IconButton(SceneObject parent, string name, Texture icon, ButtonKind kind, Vector2 size, Vector2 anchor,
         Vector2 position, Behaviour? target = null, string? handler = null, float iconScale = 0.6f)
@@ -161,34 +166,28 @@ public static class UiArt
         return t;
     }
 
-    /// <summary>A big title with a soft drop shadow and an outline-like second shadow.</summary>
+    /// <summary>A big title with a soft drop shadow and a brown rim that keeps it readable over sky and field alike.</summary>
     public static UIText Title(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size,
         Color color)
     {
         var o = Rect(parent, name, anchor, position, size);
         Text(o, "shadow", text, fontSize, Center, new Vector2(4, -9), size, new Color(0.25f, 0.15f, 0.05f, 0.45f)).Wrap = false;
-        // A brown rim all round keeps the title readable over sky and field alike.
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4;
-            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3.5f;
-            Text(o, "rim", text, fontSize, Center, off, size, Palette.PanelOutline).Wrap = false;
-        }
         var t = Text(o, "text", text, fontSize, Center, Vector2.Zero, size, color);
+        t.OutlineWidth = 3.5f;
+        t.OutlineColor = Palette.PanelOutline;
         t.Wrap = false;
         return t;
     }
 
-    /// <summary>A text that others change at run time, with a soft shadow that follows it. Returns the text.</summary>
-    public static UIText ShadowedText(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
+    /// <summary>Rim width of light texts over bright ground, in reference pixels.</summary>
+    public const float TextRim = 2.5f;
+
+    /// <summary>A light text over the scene itself (sky, spray, field): a dark rim round its letters keeps it readable.</summary>
+    public static UIText OutlinedText(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
         Vector2 size, Color color, TextAlign align = TextAlign.MiddleCenter)
     {
-        var shadow = Text(parent, name + " shadow", text, fontSize, anchor, position + new Vector2(2, -3), size,
-            new Color(0.15f, 0.09f, 0.03f, 0.7f), align);
         var t = Text(parent, name, text, fontSize, anchor, position, size, color, align);
-        var follow = t.SceneObject.Add<TextShadow>();
-        follow.source = t;
-        follow.shadow = shadow;
+        t.OutlineWidth = TextRim;
         return t;
     }
 
@@ -209,8 +208,10 @@ public static class UiArt
     /// <summary>Drawn icons, made once per process.</summary>
     public static class Icons
     {
-        private static Texture? _coin, _pause, _left, _right, _up, _down, _drop, _plough, _padRing, _padKnob, _sprout;
+        private static Texture? _close, _coin, _pause, _left, _right, _up, _down, _drop, _plough, _padRing, _padKnob, _sprout;
 
+        /// <summary>The close glyph: every close button shows this one.</summary>
+        public static Texture Close => _close ??= DrawClose();
         public static Texture Coin => _coin ??= DrawCoin();
         public static Texture Pause => _pause ??= DrawPause();
         public static Texture Left => _left ??= DrawArrow(-1, 0);
@@ -224,6 +225,14 @@ public static class UiArt
         public static Texture Sprout => _sprout ??= DrawSprout();
 
         private static Texture Blank(string name, int size = 128) => Painter.Filled(size, size, Color.Clear, name);
+
+        private static Texture DrawClose()
+        {
+            var t = Blank("close icon", 64);
+            Painter.Line(t, new Vector2(16, 16), new Vector2(48, 48), 8, Color.White);
+            Painter.Line(t, new Vector2(48, 16), new Vector2(16, 48), 8, Color.White);
+            return t;
+        }
 
         private static Texture DrawCoin()
         {
@@ -390,21 +399,6 @@ public sealed class PopIn : Behaviour
         float s = From + (1f - From) * k;
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
-}
-
-/// <summary>Keeps a shadow text saying what its text says, and shown only while the text is.</summary>
-public sealed class TextShadow : Behaviour
-{
-    public UIText? source, shadow;
-
-    /// <summary>Late frame: copies the text (the same string costs nothing).</summary>
-    protected override void OnLateFrame()
-    {
-        if (source != null && shadow != null) shadow.Text = source.Text;
-    }
-
-    protected override void OnEnabled() => shadow?.SceneObject.SetActive(true);
-    protected override void OnDisabled() => shadow?.SceneObject.SetActive(false);
 }
 
 /// <summary>A slow, steady pulse of the object's scale (the Play button's invitation), in real time.</summary>

@@ -123,19 +123,20 @@ public partial class ColliderDetectionForMesh
         Scenes.Load(GameScenes.Market);
     }
 
-    /// <summary>The tractor's engine: the start-up sound, then after 5 s the running sound.</summary>
+    /// <summary>The tractor's engine: the start-up sound once, then after 5 s the running sound, looping.</summary>
     public IEnumerator tractorSound()
     {
         buttons.tractorOn = false;
-        Play(tractorOn);
+        Play(tractorOn, loop: false);
         yield return new WaitSeconds(5f);
-        Play(TractorRunning);
+        Play(TractorRunning, loop: true);
     }
 
-    private void Play(Engine.Audio.AudioClip? clip)
+    private void Play(Engine.Audio.AudioClip? clip, bool loop)
     {
         if (audio == null) return;
         audio.Clip = clip;
+        audio.Loop = loop;
         audio.Play();
     }
 }

@@ -61,6 +61,7 @@ public class StoreScript : Behaviour
         {
             Preferences.SetString(Keys.Harvester, state);
             Preferences.SetInt(Keys.TotalCoins, coins - price);
+            PurchaseFailed?.SetActive(false);
         }
         else PurchaseFailed?.SetActive(true);
     }

@@ -11,6 +11,8 @@ public static class Keys
     public const string WateringScore = "WateringScore";
     public const string HarvestingScore = "HarvestingScore";
     public const string Harvester = "Harvester";
+    /// <summary>The vehicle chosen in the farm map's garage (see <see cref="VehicleChoice"/>).</summary>
+    public const string Vehicle = "vehicle";
 
     public const string CornUnlocked = "cornUnlocked";
     public const string RiceUnlocked = "riceUnlocked";

@@ -60,6 +60,7 @@ public static partial class FarmMapScene
         b.allTractors = ctx.CarouselItems;
         b.previousButton = ctx.PreviousButton;
         b.nextButton = ctx.NextButton;
+        b.vehicleLabel = ctx.VehicleLabel;
         ctx.PreviousButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedPrevious));
         ctx.NextButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedNext));
         ctx.Buttons = b;
@@ -211,6 +212,12 @@ public static partial class FarmMapScene
         // Carousel buttons either side of the garage door.
         ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
         ctx.NextButton = ArrowButton(canvasObject, "nextButton", FarmMapArt.NextArrow, GaragePosition.X + 120f);
+        // Between them, the name of the vehicle on show: the one the levels use.
+        ctx.VehicleLabel = UiArt.OutlinedText(canvasObject, "vehicleLabel", VehicleChoice.Labels[0], 26, UiArt.Center,
+            new Vector2(GaragePosition.X, GaragePosition.Y - 165f), new Vector2(170, 40), Color.White);
+        ctx.VehicleLabel.Wrap = false;
+
+        BuildStatus(ctx, canvasObject);
 
         var panel = SceneObject.Create("loadingPanel", canvasObject);
         var rect = panel.Add<UIRect>();
@@ -229,6 +236,29 @@ public static partial class FarmMapScene
         panel.SetActive(false);
         ctx.LoadingPanel = panel;
         ctx.Barn!.loadingPanel = panel;
+    }
+
+    // The balance at the top left beside the back button, each field's stage in a word on a dark pill at the plot's foot, and the line
+    // that says what the field under the pointer needs, at the top centre.
+    private static void BuildStatus(FarmMapContext ctx, SceneObject canvas)
+    {
+        var status = canvas.Add<MapStatus>();
+        var amount = UiArt.CoinBadge(canvas, "coins", UiArt.TopLeft, new Vector2(230, -50));
+        amount.SceneObject.Parent!.Add<CoinReadout>().text = amount;
+        var labels = new UIText?[6];
+        var icons = new UIImage?[6];
+        for (int slot = 1; slot <= 6; slot++)
+        {
+            var at = FieldCentre(slot) + new Vector2(0f, -FarmMapArt.PlotHeight / 2f + 22f);
+            var pill = UiArt.Rect(canvas, $"field{slot} stage", UiArt.Center, at, new Vector2(156, 34));
+            UiArt.Fill(pill, "pill", new Color(0.16f, 0.1f, 0.05f, 0.72f), 17);
+            var icon = UiArt.Rect(pill, "icon", new Vector2(0f, 0.5f), new Vector2(9, 0), new Vector2(28, 28));
+            icons[slot - 1] = UiArt.Image(icon, Color.White, 0f, StageIcons.Of(Stage.Empty));
+            labels[slot - 1] = UiArt.Text(pill, "word", "", 22, UiArt.Center, new Vector2(16, 0), new Vector2(118, 34), Color.White);
+        }
+        status.stageLabels = labels;
+        status.stageIcons = icons;
+        status.needLine = UiArt.OutlinedText(canvas, "need", "", 34, UiArt.TopCenter, new Vector2(0, -40), new Vector2(560, 50), Color.White);
     }
 
     private static void BuildSelection(FarmMapContext ctx)
@@ -303,6 +333,7 @@ public sealed class FarmMapContext
     /// <summary>Vehicle carousel items 0 … 3 along x; item 0 on show at x = −350.</summary>
     public SceneObject[] CarouselItems = Array.Empty<SceneObject>();
     public SceneObject? PreviousButton, NextButton;
+    public UIText? VehicleLabel;
     public readonly SceneObject[] FieldButtons = new SceneObject[6];
     /// <summary>Index 0 (wheat's field) stays empty: wheat is never locked.</summary>
     public readonly SceneObject[] FieldLocks = new SceneObject[6];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -26,7 +27,7 @@ public static class FeedingLevelScene
     {
         SceneKit.AddCommon(rt);
         var root = SceneObject.Create("FeedingScene");
-        root.Add<FeedingScene>();
+        var scene = root.Add<FeedingScene>();
         var cam = BuildCamera(root);
         BuildBarn(root);
 
@@ -48,11 +49,18 @@ public static class FeedingLevelScene
         feed.Add<RigidBody>().IsKinematic = true;
         Sprite(feed, "sparkle", PropsArt.SparkleSprite, new Vector3(0.55f, 0.45f, -0.5f), 0.5f).Add<BlinkEffect>();
 
-        drag.hand = Hints(root, feed.Transform.Position);
+        var bump = feed.Add<AudioSource>();
+        bump.Clip = Sounds.Bump;
+        bump.Volume = 0.8f;
+        drag.bump = bump;
+
+        drag.hand = Hints(root, feed.Transform.Position, out drag.arrow);
         var ui = UiArt.Canvas("FeedingCanvas", 5);
         var controller = ui.Add<buttons>();
-        // Esc leaves the barn for the farm map.
-        ui.Add<UIScreen>().OnBack(controller, nameof(buttons.levelCompletePressed));
+        UiArt.IconButton(ui, "back", UiArt.Icons.Left, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
+            scene, nameof(FeedingScene.backToFarm));
+        // Esc (and the pad's B) leaves the barn for the farm map, as the back button does.
+        ui.Add<UIScreen>().OnBack(scene, nameof(FeedingScene.backToFarm));
         drag.levelComplete = Panel(ui, controller);
     }
 
@@ -104,7 +112,7 @@ public static class FeedingLevelScene
     }
 
     // The hand sways beside an arrow that bobs and pulses towards the troughs.
-    private static SceneObject Hints(SceneObject root, Vector3 feedAt)
+    private static SceneObject Hints(SceneObject root, Vector3 feedAt, out SceneObject arrow)
     {
         var hand = SceneObject.Create("hand", root);
         hand.Transform.SetPositionAndRotation(new Vector3(feedAt.X + 0.9f, 1.6f, 0f), MathX.FromEuler(CameraPitch, 0f, 0f));
@@ -115,7 +123,7 @@ public static class FeedingLevelScene
         r.SortingOrder = 20;
         hand.Add<LeftArrowEffect>();
 
-        var arrow = SceneObject.Create("arrow", root);
+        arrow = SceneObject.Create("arrow", root);
         arrow.Transform.SetPositionAndRotation(new Vector3(feedAt.X - 0.9f, 2.2f, 0f), MathX.FromEuler(CameraPitch, 0f, 90f));
         arrow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         var a = arrow.Add<SpriteRenderer>();
@@ -130,14 +138,16 @@ public static class FeedingLevelScene
     private static SceneObject Panel(SceneObject canvas, buttons controller)
     {
         var complete = UiArt.Stretched(canvas, "levelComplete");
+        complete.Add<HoldsTipCards>();
         UiArt.Dim(complete);
         complete.Add<UIScreen>();
-        var card = UiArt.Panel(complete, "card", new Vector2(560, 380), UiArt.Center, new Vector2(0, 10));
-        UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -40), new Vector2(520, 80), Palette.Primary);
-        UiArt.Text(card, "message", "The animals are happy. Back to the farm!", 28, UiArt.Center, new Vector2(0, 10), new Vector2(480, 80));
+        // Top to bottom, each in its own band: the title, the stars, the message, the button.
+        var card = UiArt.Panel(complete, "card", new Vector2(560, 430), UiArt.Center, new Vector2(0, 10));
+        UiArt.Title(card, "title", "Well fed!", 64, UiArt.TopCenter, new Vector2(0, -28), new Vector2(520, 80), Palette.Primary);
+        UiArt.Text(card, "message", "The animals are happy. Back to the farm!", 28, UiArt.Center, new Vector2(0, -42), new Vector2(480, 76));
         for (int i = 0; i < 3; i++)
         {
-            var star = UiArt.Rect(card, "star" + (i + 1), UiArt.Center, new Vector2(-90 + i * 90, 80 + (i == 1 ? 18 : 0)), new Vector2(72, 72));
+            var star = UiArt.Rect(card, "star" + (i + 1), UiArt.Center, new Vector2(-90 + i * 90, 42 + (i == 1 ? 12 : 0)), new Vector2(64, 64));
             star.Add<UIImage>().Texture = FieldArt.StarTexture;
         }
         var next = UiArt.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(240, 84), UiArt.BottomCenter, new Vector2(0, 36),

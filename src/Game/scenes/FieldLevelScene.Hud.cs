@@ -42,9 +42,9 @@ public static partial class FieldLevelScene
         hold.OnReleased(controller, nameof(buttons.wateringButtonNotPressed));
         water.SetActive(false);
 
-        var instruction = UiArt.ShadowedText(covered, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
+        var instruction = UiArt.OutlinedText(covered, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),
             Engine.Rendering.Color.White);
-        var toTap = UiArt.ShadowedText(covered, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
+        var toTap = UiArt.OutlinedText(covered, InstructionToTapName, "", 30, UiArt.BottomRight, new Vector2(-250, 216), new Vector2(300, 130),
             Engine.Rendering.Color.White, TextAlign.MiddleRight);
 
         var arrow = BuildArrowControl(canvas);
@@ -53,10 +53,9 @@ public static partial class FieldLevelScene
 
         UiArt.IconButton(covered, PauseButton, UiArt.Icons.Pause, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
             controller, nameof(buttons.pausePressed), 0.55f);
-        var hint = UiArt.ShadowedText(covered, KeyHintName, "", 24, UiArt.BottomCenter, new Vector2(0, 20), new Vector2(620, 40),
+        var hint = UiArt.OutlinedText(covered, KeyHintName, "", 24, UiArt.BottomCenter, new Vector2(0, 20), new Vector2(620, 40),
             Engine.Rendering.Color.White);
         hint.Wrap = false;
-        hint.SceneObject.Get<TextShadow>()!.shadow!.Wrap = false;
         hint.SceneObject.Add<KeyHint>();
 
         // Keys: Esc and Start pause, Space holds the action button, the arrows drive (Tab still moves the ring).

@@ -49,6 +49,7 @@ public static partial class FieldLevelScene
         chime.Clip = Sounds.Chime;
         chime.PlayOnStartup = true;
 
+        root.Add<HoldsTipCards>();
         var panel = root.Add<levelCompleteScript>();
         panel.gamePlayPanel = ctx.MainPanel;
         panel.control1 = ctx.AircraftControl;
@@ -76,21 +77,23 @@ public static partial class FieldLevelScene
         MarketUi.Picture(balance, "coin", MarketArt.Coin, new Vector2(-72, 0), new Vector2(46, 46));
         balance.Add<CoinReadout>().text = MarketUi.Text(balance, "coins", "0", 34, new Vector2(26, 0), new Vector2(140, 52), null, TextAlign.MiddleRight);
 
-        Offer(card, controller, "rent", "Rent", "one harvest", StoreScript.RentPrice, ButtonKind.Primary, new Vector2(200, 78), "rentHarvester");
+        var rent = Offer(card, controller, "rent", RentOffer.RentLabel, "one harvest", StoreScript.RentPrice, ButtonKind.Primary, new Vector2(200, 78), "rentHarvester");
         Offer(card, controller, "buy", "Buy", "keep for good", StoreScript.PurchasePrice, ButtonKind.Secondary, new Vector2(200, -66), "purchaseHarvester");
+        var offer = root.Add<RentOffer>();
+        offer.rentButton = rent;
+        offer.label = rent.SceneObject.FindChild("label")!.Get<UIText>();
 
         controller.StorePanel = root;
-        controller.rentSuccessful = Message(card, "rentSuccessful", "Harvester rented! Close and press Next.", Palette.Primary, -204);
-        controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought! Close and press Next.", Palette.Primary, -204);
+        controller.rentSuccessful = Message(card, "rentSuccessful", "Harvester rented!", Palette.Primary, -204, controller);
+        controller.purchaseSuccessful = Message(card, "purchaseSuccessful", "Harvester bought!", Palette.Primary, -204, controller);
         controller.PurchaseFailed = Message(card, "PurchaseFailed", "Not enough coins", Palette.Danger, 200);
         // Created last so it stays over the messages.
-        var close = MarketUi.Button(card, "close", "X", ButtonKind.Danger, new Vector2(-40, -40), new Vector2(64, 64), new Vector2(1, 1), 34);
-        MarketUi.Bind(close, controller, "storeClosed");
+        UiArt.CloseButton(card, "close", new Vector2(64, 64), UiArt.TopRight, new Vector2(-40, -40), controller, nameof(buttons.storeClosed));
         root.SetActive(false);
         return root;
     }
 
-    private static void Offer(SceneObject card, buttons controller, string name, string label, string line, int price, ButtonKind kind,
+    private static UIButton Offer(SceneObject card, buttons controller, string name, string label, string line, int price, ButtonKind kind,
         Vector2 at, string handler)
     {
         var offer = MarketUi.Card(card, name, at, new Vector2(300, 124), Color.White);
@@ -99,14 +102,27 @@ public static partial class FieldLevelScene
         MarketUi.Text(offer, "price", price.ToString(), 32, new Vector2(-40, -16), new Vector2(110, 44), null, TextAlign.MiddleLeft);
         var button = MarketUi.Button(offer, name + "Button", label, kind, new Vector2(76, -16), new Vector2(120, 62));
         MarketUi.Bind(button, controller, handler);
+        return button;
     }
 
-    /// <summary>A result line across the store card (success at the foot, failure over the title), hidden until said.</summary>
-    private static SceneObject Message(SceneObject card, string name, string text, Color color, float y)
+    /// <summary>
+    /// A result line across the store card (success at the foot, failure over the title), hidden until said. A success
+    /// carries the way on: one press goes straight to the harvest (the routing after a stage, now with a harvester).
+    /// </summary>
+    private static SceneObject Message(SceneObject card, string name, string text, Color color, float y, buttons? onward = null)
     {
         var o = MarketUi.Rect(card, name, new Vector2(-30, y), new Vector2(620, 58));
         MarketUi.Image(o, color, 14);
-        MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(600, 50), Color.White);
+        if (onward == null)
+        {
+            MarketUi.Text(o, "text", text, 30, Vector2.Zero, new Vector2(600, 50), Color.White);
+        }
+        else
+        {
+            MarketUi.Text(o, "text", text, 30, new Vector2(-120, 0), new Vector2(340, 50), Color.White);
+            var go = MarketUi.Button(o, "toField", "To the field", ButtonKind.Secondary, new Vector2(170, 0), new Vector2(250, 50), null, 28);
+            MarketUi.Bind(go, onward, nameof(buttons.levelComplete));
+        }
         o.SetActive(false);
         return o;
     }

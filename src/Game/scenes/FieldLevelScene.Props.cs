@@ -40,6 +40,7 @@ public static partial class FieldLevelScene
 
         foreach (var (at, yaw) in HouseSpots) House(props, at, yaw, target);
         foreach (var at in SnowmanSpots) Snowman(props, at, target, snowmanBurst);
+        foreach (var at in SnowmanSpots) Snowfall(props, at);
         foreach (var at in PenguinSpots) Penguin(props, at, target);
         foreach (var (at, barrel) in BreakableSpots) Breakable(props, at, barrel ? barrelBurst : crateBurst, barrel);
         FenceLine(props, new Vector3(-35f, 0f, 90f), new Vector3(-35f, 0f, 126f));
@@ -153,6 +154,36 @@ public static partial class FieldLevelScene
         p.EndColor = PropsArt.SnowShade.WithAlpha(0f);
         return root;
     }
+
+    /// <summary>Snow drifting down over a snowman's patch, moved on every physics step by its snowFlakes.</summary>
+    internal static SceneObject Snowfall(SceneObject parent, Vector3 at)
+    {
+        var o = SceneObject.Create("snowFlakes", parent);
+        o.Transform.Position = at + new Vector3(0f, SnowfallHeight, 0f);
+        // Emits along its forward axis: turned to face the ground, its disc lies flat over the patch.
+        o.Transform.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        var p = o.Add<ParticleSystem>();
+        p.SharedMaterial = _snowMaterial ??= new Material("snowflake") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.AdvancedByHand = true;
+        p.EmissionRate = 9f;
+        p.Lifetime = 6.5f;
+        p.StartSpeed = 1.2f;
+        p.StartSize = 0.22f;
+        p.GravityScale = 0.01f;
+        p.ConeAngle = 10f;
+        p.ShapeRadius = 8f;
+        p.StartColor = Color.White.WithAlpha(0.95f);
+        p.EndColor = Color.White.WithAlpha(0.6f);
+        p.MaxParticles = 80;
+        p.CastShadows = false;
+        o.Add<snowFlakes>();
+        return o;
+    }
+
+    /// <summary>How high over a snowman its snow starts.</summary>
+    public const float SnowfallHeight = 9f;
+
+    private static Material? _snowMaterial;
 
     // ---------------------------------------------------------------- penguins
 

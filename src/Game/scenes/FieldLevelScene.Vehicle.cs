@@ -71,7 +71,8 @@ public static class FieldLevelVehicle
         var body = Child("body", vehicle, -centre);
 
         var tractor = Child("tractor", body, Vector3.Zero);
-        Draw(tractor, VehicleArt.TractorBody());
+        // The tractor wears the paint of the vehicle chosen in the garage.
+        tractor.Add<VehiclePaint>().body = Draw(tractor, VehicleArt.TractorBody());
         Draw(Child("cab glass", tractor, VehicleArt.CabGlassAt), VehicleArt.CabGlass(), VehicleArt.Glass);
         var (headOn, headOff) = VehicleArt.LightMaterials("headlight", Palette.HeadLight);
         var (brakeOn, brakeOff) = VehicleArt.LightMaterials("brake light", Palette.BrakeLight);

@@ -146,8 +146,7 @@ public static partial class FieldLevelScene
             rescue.ground = ground;
         }
         var engine = plough.Get<AudioSource>()!;
-        engine.Loop = true;
-        // Under the vehicle's own engine hum, which follows the speed.
+        // The start-up sound plays once, the running sound loops (the engine routine sets which). Under the vehicle's own engine hum, which follows the speed.
         engine.Volume = 0.3f;
         plough.Add<TractorSoundAtStart>().controller = c;
     }

@@ -28,7 +28,7 @@ public static class HarvesterStoreScene
         MarketScene.WorldLabel("Sign", "MACHINES", new Vector3(0, 244, 0), 30, Palette.PanelOutline);
         MarketScene.WorldSprite("Harvester", MarketArt.Single(MarketArt.Harvester, 0.9f), 0, new Vector3(-290, -90, 0), 2);
 
-        Offer("Rent", MarketArt.RentCard, RentSpot, "Rent", "for one harvest", StoreScript.RentPrice);
+        var rentTitle = Offer("Rent", MarketArt.RentCard, RentSpot, RentOffer.RentLabel, "for one harvest", StoreScript.RentPrice);
         Offer("Purchase", MarketArt.BuyCard, PurchaseSpot, "Buy", "keep it for good", StoreScript.PurchasePrice);
 
         var back = MarketScene.WorldSprite("backButton", MarketArt.Single(MarketArt.BackArrow, 96f / 84f), 0, BackSpot, 5);
@@ -43,6 +43,12 @@ public static class HarvesterStoreScene
         canvas.Add<UIScreen>().OnBack(buttons, "menuButton");
         var next = MarketUi.Button(canvas, "next", "Farm map", ButtonKind.Primary, new Vector2(-130, 60), new Vector2(210, 66), new Vector2(1, 0));
         MarketUi.Bind(next, buttons, "NextButton");
+        var toField = MarketUi.Button(canvas, "toField", "To the field", ButtonKind.Primary, new Vector2(-130, 146), new Vector2(250, 76),
+            new Vector2(1, 0), 32);
+        MarketUi.Bind(toField, buttons, nameof(CanyasScript.fieldButton));
+        var offer = canvas.Add<RentOffer>();
+        offer.stallLabel = rentTitle;
+        offer.toField = toField.SceneObject;
         var failed = FailureMessage(canvas, buttons);
         var loading = Loading(canvas);
         buttons.purchaseFailed = failed;
@@ -53,18 +59,19 @@ public static class HarvesterStoreScene
     }
 
     /// <summary>An offer card on the stall: name, a line about it and the price on a coin badge; touched through its collider.</summary>
-    private static void Offer(string tag, Texture card, Vector3 at, string title, string line, int price)
+    private static TextMesh Offer(string tag, Texture card, Vector3 at, string title, string line, int price)
     {
         const float k = OfferScale;
         var sprite = MarketScene.WorldSprite(tag, MarketArt.Single(card, 1f / k), 0, at, 3);
         var o = sprite.SceneObject;
         o.Tag = tag;
         o.Add<BoxCollider2D>().Size = new Vector2(card.Width, card.Height) * k;
-        MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White);
+        var titleMesh = MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White).Get<TextMesh>()!;
         MarketScene.WorldLabel("line", line, at + new Vector3(0, 20 * k, 0), 22, Palette.Text);
         MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-66, -86 * k, 0), 4);
         var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20, -86 * k, 0), 32, Palette.PanelOutline);
         label.Get<TextMesh>()!.Anchor = TextAnchor.MiddleCenter;
+        return titleMesh;
     }
 
     private static void Balance(SceneObject canvas)

@@ -278,7 +278,7 @@ public static class MainMenuScene
         var canvas = UiArt.Canvas("Canvas");
 
         UiArt.Title(canvas, "title", "Six Fields", 104, UiArt.TopCenter, new Vector2(0, -40), new Vector2(900, 130), Color.Hex("#FFD54A"));
-        var tag = UiArt.Text(canvas, "tagline", "Plant  ·  Seed  ·  Water  ·  Harvest  ·  Sell", 28, UiArt.TopCenter, new Vector2(0, -168),
+        var tag = UiArt.OutlinedText(canvas, "tagline", "Plant  ·  Seed  ·  Water  ·  Harvest  ·  Sell", 28, UiArt.TopCenter, new Vector2(0, -168),
             new Vector2(900, 40), Color.White);
         tag.Wrap = false;
 

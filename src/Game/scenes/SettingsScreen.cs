@@ -41,8 +41,7 @@ public static class SettingsScreen
         logic.returnTo = returnTo;
         root.Add<UIScreen>().OnBack(logic, nameof(SettingsPanel.back));
         UiArt.Text(panel, "heading", "Settings", 46, UiArt.TopCenter, new Vector2(0, -20), new Vector2(600, 60));
-        UiArt.IconButton(panel, "close", CloseIcon(), ButtonKind.Danger, new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), logic,
-            nameof(SettingsPanel.back), 0.5f);
+        UiArt.CloseButton(panel, "close", new Vector2(56, 56), UiArt.TopRight, new Vector2(-18, -18), logic, nameof(SettingsPanel.back));
 
         // Two columns: play and sound on the left, the screen and the keys on the right.
         var rows = new Rows(panel, -96f);
@@ -196,17 +195,5 @@ public static class SettingsScreen
             handler, 28);
         feel = b.Get<ButtonFeel>();
         return b.FindChild("label")!.Get<UIText>()!;
-    }
-
-    private static Texture? _close;
-
-    /// <summary>The close glyph of the settings card.</summary>
-    public static Texture CloseIcon()
-    {
-        if (_close != null) return _close;
-        var t = Engine.Rendering.Art.Painter.Filled(64, 64, Color.Clear, "close icon");
-        Engine.Rendering.Art.Painter.Line(t, new Vector2(16, 16), new Vector2(48, 48), 8, Color.White);
-        Engine.Rendering.Art.Painter.Line(t, new Vector2(48, 16), new Vector2(16, 48), 8, Color.White);
-        return _close = t;
     }
 }

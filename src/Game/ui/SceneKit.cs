@@ -16,15 +16,16 @@ public static class SceneKit
 
     /// <summary>
     /// Adds the F9 screenshot key, the music object (kept once across scenes), the button click sound and the
-    /// ad service on an object of the given name ("Admob"; the market passes "Admobs"; null for none).
-    /// Applies the volume, UI scale and motion settings.
+    /// ad service on an object of the given name ("Admob"; the market passes "Admobs"; null for none), and the
+    /// run's tip-card pacing (made by the first scene, kept across loads).
+    /// Applies the volume, UI scale, motion and graphics settings.
     /// </summary>
     public static void AddCommon(Runtime rt, string? adObjectName = "Admob")
     {
         var shot = SceneObject.Create(ScreenshotObject, null, rt).Add<TakeScreenshot>();
         // The note lies over the scene's own UI and under tip cards.
         var noteCanvas = UiArt.Canvas("ScreenshotNote", 900);
-        shot.note = UiArt.ShadowedText(noteCanvas, ScreenshotNoteName, "", 26, UiArt.TopRight, new Vector2(-28, -104), new Vector2(520, 40),
+        shot.note = UiArt.OutlinedText(noteCanvas, ScreenshotNoteName, "", 26, UiArt.TopRight, new Vector2(-28, -104), new Vector2(520, 40),
             Engine.Rendering.Color.White, TextAlign.MiddleRight);
         shot.note.Wrap = false;
         shot.note.SceneObject.SetActive(false);
@@ -45,6 +46,7 @@ public static class SceneKit
         ui.Add<UiSound>();
 
         if (adObjectName != null) SceneObject.Create(adObjectName, null, rt).Add<AdService>();
+        TipCardPacer.For(rt);
 
         GameSettings.Current.ApplyVolumes();
         GameSettings.Current.ApplyDisplay();

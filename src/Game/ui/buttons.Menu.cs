@@ -18,6 +18,7 @@ public partial class buttons
         AdService.Named("Admob")?.RequestInterstitial();
         isAuto = false;
         if (Scenes.Current == GameScenes.MainMenu) MainMenuStartup();
+        if (Scenes.Current == GameScenes.FarmMap) ShowChosenVehicle();
         tractorOn = false;
     }
 
@@ -81,6 +82,7 @@ public partial class buttons
         previous = current;
         current++;
         next++;
+        ChooseCentreVehicle();
     }
 
     /// <summary>Previous: the centre item leaves to the right and the previous one comes back.</summary>
@@ -94,6 +96,34 @@ public partial class buttons
         next = current;
         current--;
         previous--;
+        ChooseCentreVehicle();
+    }
+
+    // The vehicle at the centre is the one the levels use.
+    private void ChooseCentreVehicle()
+    {
+        VehicleChoice.Choose(current);
+        if (vehicleLabel != null && (uint)current < (uint)VehicleChoice.Labels.Length) vehicleLabel.Text = VehicleChoice.Labels[current];
+    }
+
+    /// <summary>The farm map opens with the stored vehicle at the carousel's centre, those before it gone left, those after parked right.</summary>
+    private void ShowChosenVehicle()
+    {
+        int chosen = Math.Min(VehicleChoice.Chosen, allTractors.Length - 1);
+        if (vehicleLabel != null && chosen >= 0) vehicleLabel.Text = VehicleChoice.Labels[chosen];
+        // The scene lays item 0 out at the centre already.
+        if (chosen <= 0) return;
+        current = chosen;
+        next = chosen + 1;
+        previous = chosen - 1;
+        for (int i = 0; i < allTractors.Length; i++)
+        {
+            var item = allTractors[i];
+            if (item == null) continue;
+            var p = item.Transform.Position;
+            item.Transform.Position = p with { X = i < chosen ? CarouselLeft : i == chosen ? CarouselCentre : CarouselRight };
+        }
+        previousButton?.SetActive(true);
     }
 
     private void MoveCarouselItem(int index, float x)

@@ -26,9 +26,17 @@ public partial class buttons
         {
             Preferences.SetString(Keys.Harvester, state);
             Preferences.SetInt(Keys.TotalCoins, coins - price);
-            success?.SetActive(true);
+            Say(success);
         }
         // A balance of exactly the price gets here only when this harvester is already held: nothing to say then.
-        else if (coins != price) PurchaseFailed?.SetActive(true);
+        else if (coins != price) Say(PurchaseFailed);
+    }
+
+    // One message at a time: a new one replaces whatever the last press said.
+    private void Say(SceneObject? message)
+    {
+        rentSuccessful?.SetActive(message == rentSuccessful);
+        purchaseSuccessful?.SetActive(message == purchaseSuccessful);
+        PurchaseFailed?.SetActive(message == PurchaseFailed);
     }
 }

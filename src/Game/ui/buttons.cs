@@ -34,6 +34,8 @@ public partial class buttons : Behaviour
     public int next = 1;
     public int previous = 3;
     public SceneObject? previousButton, nextButton;
+    /// <summary>The garage's label: the name of the vehicle at the carousel's centre.</summary>
+    public UIText? vehicleLabel;
     public SceneObject? controlSelectionPanel;
     public SceneObject? wateringObject;
     public SceneObject? pausePanel;

@@ -14,10 +14,14 @@ public class puddle : Behaviour
     private Renderer? _renderer;
 
     /// <summary>Start-up: starts small and stops growing after 5 s.</summary>
+    private Vector3 _full = Vector3.One;
+
     protected override void OnStartup()
     {
         CallLater(nameof(startCleanup), 5f);
-        Transform.LocalScale = new Vector3(0.2f);
+        // The scene's own stretch is the full size; the puddle grows from a fifth of it, keeping its shape.
+        _full = Transform.LocalScale;
+        Transform.LocalScale = _full * 0.2f;
         _renderer = Get<Renderer>();
     }
 
@@ -29,7 +33,7 @@ public class puddle : Behaviour
             if (_renderer == null || !_renderer.IsVisible) SceneObject.Destroy();
             return;
         }
-        Transform.LocalScale = MathX.Lerp(Transform.LocalScale, Vector3.One, Clock.Delta * 3f);
+        Transform.LocalScale = MathX.Lerp(Transform.LocalScale, _full, Clock.Delta * 3f);
     }
 
     /// <summary>Trigger entry: a tyre gets a trail; anything else is ignored.</summary>

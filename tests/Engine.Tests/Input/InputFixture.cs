@@ -102,6 +102,12 @@ public sealed class RecordingDraw(int width, int height) : IDraw2D
     public void DrawTexture(Texture texture, RectF source, RectF destination, float rotationDegrees, Color tint) => Fills.Add((destination, tint));
     public void DrawText(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, Color c) =>
         Texts.Add((System.Text.Encoding.UTF8.GetString(utf8), topLeft, size));
+    public readonly List<(string Text, Color Outline, float Width)> Outlined = new();
+    public void DrawTextOutlined(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, Color c, Color outline, float width)
+    {
+        DrawText(utf8, topLeft, size, c);
+        Outlined.Add((System.Text.Encoding.UTF8.GetString(utf8), outline, width));
+    }
     public Vector2 MeasureText(ReadOnlySpan<byte> utf8, float size) => new(utf8.Length * size * 0.5f, size);
     public void PushClip(RectF r) { }
     public void PopClip() { }

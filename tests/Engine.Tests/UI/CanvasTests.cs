@@ -229,3 +229,33 @@ public class UICopyTests
         Assert.Equal(1, clicks); // the copy calls the same handler
     }
 }
+
+public class TextRimTests
+{
+    // outline width, text alpha → drawn with a rim of (width × canvas scale), rim alpha
+    [Theory]
+    [InlineData(0f, 1f, false, 0f, 0f)]
+    [InlineData(2.5f, 1f, true, 5f, 0.8f)]
+    [InlineData(2.5f, 0.5f, true, 5f, 0.4f)]   // a fading text fades its rim with it
+    [InlineData(2.5f, 0f, false, 0f, 0f)]      // an invisible text draws nothing
+    public void A_text_with_an_outline_is_drawn_once_with_its_rim_scaled_with_the_canvas(float width, float alpha, bool rimmed, float rimPixels, float rimAlpha)
+    {
+        using var w = new InputWorld();
+        var canvas = w.MakeCanvas();
+        var rect = InputWorld.Rect(canvas.SceneObject, "line", 0, 600, 600, 100);
+        var text = rect.SceneObject.Add<UIText>();
+        text.Text = "Tap and hold";
+        text.Color = Color.White.WithAlpha(alpha);
+        text.OutlineWidth = width;
+        text.OutlineColor = Color.Black.WithAlpha(0.8f);
+
+        var draw = new RecordingDraw(2560, 1440);
+        canvas.Paint(draw);
+        Assert.Equal(alpha > 0 ? 1 : 0, draw.Texts.Count);
+        if (!rimmed) { Assert.Empty(draw.Outlined); return; }
+        var (said, outline, px) = Assert.Single(draw.Outlined);
+        Assert.Equal("Tap and hold", said);
+        Assert.Equal(rimPixels, px, 3);
+        Assert.Equal(rimAlpha, outline.A, 3);
+    }
+}

@@ -6,9 +6,9 @@ namespace SixFields.Game.Tests.EndToEnd;
 /// <summary>The autoplay bot plays whole field cycles headless from a fresh store; the stored state must be what the cycle leaves.</summary>
 public class FullCycleTests
 {
-    private static (GameFixture game, AutoplayBot bot) Fresh()
+    private static (GameFixture game, AutoplayBot bot) Fresh(string? vehicle = null)
     {
-        var g = new GameFixture(GameScenes.MainMenu);
+        var g = new GameFixture(GameScenes.MainMenu, p => { if (vehicle != null) p.SetString(Keys.Vehicle, vehicle); });
         return (g, AutoplayBot.Attach(g.Runtime));
     }
 
@@ -28,10 +28,13 @@ public class FullCycleTests
         return d;
     }
 
-    [Fact]
-    public void One_cycle_of_field1_leaves_exactly_the_keys_the_cycle_writes()
+    // The chosen vehicle only repaints the tractor: the bot plays the same cycle with any, and the choice stays stored.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("green tractor")]
+    public void One_cycle_of_field1_leaves_exactly_the_keys_the_cycle_writes(string? vehicle)
     {
-        var (g, bot) = Fresh();
+        var (g, bot) = Fresh(vehicle);
         using (g)
         {
             PlayUntil(g, () => bot.CyclesSold == 1 && g.Runtime.SceneIndex == GameScenes.FarmMap, 60 * 60 * 12, "the first sale and the way back to the map");
@@ -47,6 +50,7 @@ public class FullCycleTests
                 [Keys.CornUnlocked] = 1,
                 [Keys.Harvester] = Keys.HarvesterNone,
             };
+            if (vehicle != null) expected[Keys.Vehicle] = vehicle;
             Assert.Equal(expected.OrderBy(k => k.Key), Stored(g.Prefs).OrderBy(k => k.Key));
         }
     }

@@ -149,6 +149,7 @@ internal static class StoredState
             {
                 Keys.Harvester => v is Keys.HarvesterNone or Keys.HarvesterRented or Keys.HarvesterBought,
                 Keys.Control => v is Keys.ControlArrow or Keys.ControlAircraft,
+                Keys.Vehicle => Array.IndexOf(VehicleChoice.Names, v) >= 0,
                 _ => false,
             };
             if (!ok) bad.Add($"strings \"{key}\" = \"{v}\"");

@@ -10,6 +10,7 @@ public class AdTests
     public void A_request_carries_the_listed_fields_and_loads_after_a_short_delay()
     {
         using var f = new GameFixture(GameScenes.FieldLevel);
+        f.TipCardsDue();
         f.Frames(1);
         var ad = AdService.Named("Admob")!;
         var r = ad.LastRequest!;
@@ -71,6 +72,7 @@ public class AdTests
     public void The_menu_caches_the_second_network_and_shows_its_card_half_a_second_later()
     {
         using var f = new GameFixture(GameScenes.MainMenu);
+        f.TipCardsDue();
         f.Frames(1);
         Assert.True(f.Logged("second network: caching an interstitial at Default for app " + GameSettings.DefaultSecondNetworkApplicationId));
         f.Seconds(0.4f);

@@ -26,6 +26,25 @@ public class FeedingTests
         f.Find("feed").Transform.Position = trough.Transform.TransformPoint(box.Center);
     }
 
+    /// <summary>Presses the sack, drags it over the trough's opening in twenty frames and lets go there.</summary>
+    private static void DragOnto(GameFixture f, SceneObject trough)
+    {
+        var cam = Camera.Main!;
+        var dev = f.Device();
+        var from = cam.WorldToScreen(f.Find("feed").Transform.Position);
+        var to = cam.WorldToScreen(trough.Transform.Position + new Vector3(0, 0.8f, 0));
+        dev.Pointer = new Vector2(from.X, from.Y);
+        f.Frames(1);
+        dev.PointerHeld = true;
+        for (int i = 0; i <= 20; i++)
+        {
+            dev.Pointer = Vector2.Lerp(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), i / 20f);
+            f.Frames(1);
+        }
+        dev.PointerHeld = false;
+        f.Frames(1);
+    }
+
     private static void Away(GameFixture f) => f.Find("feed").Transform.Position = new Vector3(0, 3, -4);
 
     public static TheoryData<string, int> Slots => new()
@@ -44,15 +63,20 @@ public class FeedingTests
         for (int i = 0; i < 3; i++) Assert.Equal(i == accepting, troughs[i].Get<BoxCollider>()!.Enabled);
         Assert.Equal(new[] { "trough", "trough1", "trough2" }, troughs.Select(t => t.Tag));
 
-        // The other troughs first: nothing happens over a closed one.
+        // The other troughs first: a sack let go over a closed one springs back to where it waited, with a bump.
+        var feed = f.Find("feed");
+        var home = feed.Transform.Position;
         for (int i = 0; i < 3; i++)
         {
             if (i == accepting) continue;
-            Hold(f, troughs[i]);
-            f.Seconds(0.2f);
+            DragOnto(f, troughs[i]);
+            Assert.Equal(i, d.TroughUnder(feed.Transform.Position));
+            Assert.Equal(1, f.LogCount($"feed turned away at trough {i + 1}"));
+            f.Seconds(Drag3d.SpringBackSeconds + 0.1f);
+            Assert.True(Vector3.Distance(home, feed.Transform.Position) < 0.01f, $"feed at {feed.Transform.Position}, home {home}");
         }
         Assert.All(markers, m => Assert.False(m.ActiveSelf));
-        Assert.True(f.Find("feed").Get<MeshRenderer>()!.Enabled);
+        Assert.True(feed.Get<MeshRenderer>()!.Enabled);
         if (accepting < 0) return;
 
         Hold(f, troughs[accepting]);
@@ -67,23 +91,65 @@ public class FeedingTests
     }
 
     [Fact]
-    public void Every_step_in_the_trough_starts_its_own_completion_and_each_asks_for_the_interstitial()
+    public void Resting_in_the_trough_for_many_steps_completes_once_and_a_tap_on_next_is_not_taken_by_the_card()
     {
         using var f = Level("field3");
+        f.TipCardsDue();
         var d = Feed(f);
         int before = f.Runtime.Timers.RoutineCount;
         Hold(f, d.trough2!);
         f.Runtime.RunFrames(3, 0.04f); // two physics steps a frame
-        Away(f);
         f.Frames(2);
-        int started = f.Runtime.Timers.RoutineCount - before;
-        Assert.InRange(started, 4, 6);
-        f.Seconds(3.85f);
+        Assert.Equal(1, f.Runtime.Timers.RoutineCount - before);
+        f.Seconds(2.1f);
+        Assert.True(d.levelComplete!.ActiveSelf);
+        f.Seconds(2.1f);
+        // The interstitial is asked for once and waits under the panel, so the tap on Next reaches Next.
+        Assert.Equal(1, f.LogCount("tip card for the interstitial waits for a quiet moment"));
         Assert.Null(TipCard.Current);
-        f.Seconds(0.3f);
-        // The first shows the loaded interstitial (a tip card); every later one finds nothing loaded.
+        f.Tap(UiKit.Button(nameof(buttons.levelCompletePressed)).SceneObject);
+        Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);
+        f.Seconds(1.1f);
         Assert.NotNull(TipCard.Current);
-        Assert.Equal(started - 1, f.LogCount("Interstitial is not ready yet"));
+        Assert.Equal(0, f.LogCount("Interstitial is not ready yet"));
+    }
+
+    [Theory]
+    [InlineData("field1", 0)]
+    [InlineData("field4", 1)]
+    [InlineData("field6", 2)]
+    public void The_hint_arrow_points_at_the_accepting_trough(string slot, int accepting)
+    {
+        using var f = Level(slot);
+        var d = Feed(f);
+        var cam = Camera.Main!;
+        var arrow = d.arrow!.Transform;
+        var at = cam.WorldToScreen(arrow.Position);
+        var tip = cam.WorldToScreen(arrow.Position + arrow.Right);
+        var pointing = Vector2.Normalize(new Vector2(tip.X - at.X, tip.Y - at.Y));
+        var troughs = new[] { d.trough1!, d.trough2!, d.trough3! };
+        float Off(int i)
+        {
+            var t = cam.WorldToScreen(troughs[i].Transform.Position + new Vector3(0, 1, 0));
+            return Vector2.Dot(pointing, Vector2.Normalize(new Vector2(t.X - at.X, t.Y - at.Y)));
+        }
+        Assert.True(Off(accepting) > 0.99f, $"arrow off its trough: {Off(accepting)}");
+        for (int i = 0; i < 3; i++)
+            if (i != accepting) Assert.True(Off(i) < Off(accepting));
+    }
+
+    [Fact]
+    public void The_back_button_and_esc_lead_to_the_farm_map()
+    {
+        using (var f = Level("field1"))
+        {
+            f.Tap(UiKit.Button(nameof(FeedingScene.backToFarm)).SceneObject);
+            Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);
+        }
+        using var g = Level("field1");
+        g.Key(Engine.Input.Key.Escape);
+        g.Frames(1);
+        Assert.Equal(GameScenes.FarmMap, g.Runtime.SceneIndex);
     }
 
     [Fact]
@@ -136,18 +202,7 @@ public class FeedingTests
         var d = Feed(f);
         var cam = Camera.Main!;
         var dev = f.Device();
-        var from = cam.WorldToScreen(f.Find("feed").Transform.Position);
-        var to = cam.WorldToScreen(d.trough3!.Transform.Position + new Vector3(0, 0.8f, 0));
-        dev.Pointer = new Vector2(from.X, from.Y);
-        f.Frames(1);
-        dev.PointerHeld = true;
-        for (int i = 0; i <= 20; i++)
-        {
-            dev.Pointer = Vector2.Lerp(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), i / 20f);
-            f.Frames(1);
-        }
-        dev.PointerHeld = false;
-        f.Frames(1);
+        DragOnto(f, d.trough3!);
         Assert.True(d.greenPlane3!.ActiveSelf);
         f.Seconds(2.2f);
         f.Tap(UiKit.Button(nameof(buttons.levelCompletePressed)).SceneObject);

@@ -166,6 +166,7 @@ public class MarketTests
     public void The_market_requests_an_interstitial_at_start_and_shows_it_twenty_seconds_after_the_payment()
     {
         using var f = Market("field1", st => st.SetInt(Keys.HarvestingScore, 150));
+        f.TipCardsDue();
         Assert.Contains(f.Runtime.Log.Recent, l => l.StartsWith("interstitial requested", StringComparison.Ordinal));
         Selling(f).WheatSold();
         f.Seconds(2.25f);

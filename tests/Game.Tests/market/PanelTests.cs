@@ -1,5 +1,6 @@
 using SixFields.Engine;
 using SixFields.Engine.UI;
+using SixFields.Game.Tests.Ui;
 
 namespace SixFields.Game.Tests.Market;
 
@@ -121,14 +122,21 @@ public class PanelTests
     }
 
     [Fact]
-    public void The_interstitial_is_shown_five_seconds_after_the_panel_opens()
+    public void The_interstitial_asked_five_seconds_after_the_panel_opens_waits_until_the_panel_is_left()
     {
         using var f = Level("field1", p => p.SetInt("levelNumber", 2));
+        f.TipCardsDue();
         f.Seconds(1); // the scene's own request has loaded by now
-        Open(f);
+        var panel = Open(f);
         f.Seconds(4.9f);
-        Assert.Equal(0, TipCardsOpened(f));
+        Assert.False(f.AnyLogStartsWith("tip card for the interstitial waits"));
         f.Seconds(0.2f);
+        Assert.True(f.Logged("tip card for the interstitial waits for a quiet moment"));
+        f.Seconds(10);
+        Assert.Equal(0, TipCardsOpened(f));
+
+        panel.SceneObject.SetActive(false); // left, as the player's Next or Menu does
+        f.Frames(2);
         Assert.Equal(1, TipCardsOpened(f));
     }
 
@@ -156,18 +164,22 @@ public class PanelTests
 /// <summary>The store handlers of the button controller, each case from a fresh level.</summary>
 public class StoreHandlerTests
 {
+    // rent or buy, coins, harvester, the message already up → coins, harvester after, the one message up after
     [Theory]
-    [InlineData(true, 499, "", 499, "", "PurchaseFailed")]
-    [InlineData(true, 500, "", 0, "rented", "rentSuccessful")]
-    [InlineData(true, 1200, "bought", 700, "rented", "rentSuccessful")]
-    [InlineData(true, 500, "rented", 500, "rented", null)]
-    [InlineData(true, 800, "rented", 800, "rented", "PurchaseFailed")]
-    [InlineData(false, 5000, "rented", 0, "bought", "purchaseSuccessful")]
-    [InlineData(false, 5000, "", 0, "bought", "purchaseSuccessful")]
-    [InlineData(false, 4999, "", 4999, "", "PurchaseFailed")]
-    [InlineData(false, 5000, "bought", 5000, "bought", null)]
-    [InlineData(false, 9000, "bought", 9000, "bought", "PurchaseFailed")]
-    public void Rent_and_purchase_pay_when_they_can_and_say_what_happened(bool rent, int coins, string harvester, int coinsAfter, string harvesterAfter, string? message)
+    [InlineData(true, 499, "", null, 499, "", "PurchaseFailed")]
+    [InlineData(true, 500, "", null, 0, "rented", "rentSuccessful")]
+    [InlineData(true, 500, "", "PurchaseFailed", 0, "rented", "rentSuccessful")]       // renting clears "Not enough coins"
+    [InlineData(true, 1200, "bought", null, 700, "rented", "rentSuccessful")]
+    [InlineData(true, 500, "rented", null, 500, "rented", null)]
+    [InlineData(true, 800, "rented", null, 800, "rented", "PurchaseFailed")]
+    [InlineData(false, 5000, "rented", "rentSuccessful", 0, "bought", "purchaseSuccessful")]
+    [InlineData(false, 5000, "", "PurchaseFailed", 0, "bought", "purchaseSuccessful")]
+    [InlineData(false, 4999, "", null, 4999, "", "PurchaseFailed")]
+    [InlineData(false, 4999, "rented", "rentSuccessful", 4999, "rented", "PurchaseFailed")]
+    [InlineData(false, 5000, "bought", null, 5000, "bought", null)]
+    [InlineData(false, 9000, "bought", null, 9000, "bought", "PurchaseFailed")]
+    public void Rent_and_purchase_pay_when_they_can_and_say_one_thing_at_a_time(bool rent, int coins, string harvester, string? before,
+        int coinsAfter, string harvesterAfter, string? message)
     {
         using var f = new GameFixture(prefs: p => { p.SetInt(Keys.TotalCoins, coins); p.SetString(Keys.Harvester, harvester); });
         selectionOfField.field = "field1";
@@ -175,11 +187,38 @@ public class StoreHandlerTests
         f.Frames(1);
         var b = SceneObject.FindFirst<buttons>()!;
         b.storeOpen();
+        var shown = new[] { ("rentSuccessful", b.rentSuccessful!), ("purchaseSuccessful", b.purchaseSuccessful!), ("PurchaseFailed", b.PurchaseFailed!) };
+        foreach (var (name, o) in shown) o.SetActive(name == before);
         if (rent) b.rentHarvester(); else b.purchaseHarvester();
         Assert.Equal(coinsAfter, f.Prefs.GetInt(Keys.TotalCoins));
         Assert.Equal(harvesterAfter, f.Prefs.GetString(Keys.Harvester));
         Assert.Equal(coins.ToString(), f.Runtime.Log.Recent.Last());
-        var shown = new[] { ("rentSuccessful", b.rentSuccessful!), ("purchaseSuccessful", b.purchaseSuccessful!), ("PurchaseFailed", b.PurchaseFailed!) };
-        foreach (var (name, o) in shown) Assert.Equal(name == message, o.ActiveSelf);
+        if (message != null) foreach (var (name, o) in shown) Assert.Equal(name == message, o.ActiveSelf);
+        else foreach (var (name, o) in shown) Assert.Equal(name == before, o.ActiveSelf); // nothing new to say
+
+        // While rented, Rent reads "Rented" and takes no press.
+        f.Frames(1);
+        var rentButton = b.StorePanel!.GetAllInChildren<UIButton>().First(x => x.HasHandler(nameof(buttons.rentHarvester)));
+        bool rented = harvesterAfter == Keys.HarvesterRented;
+        Assert.Equal(!rented, rentButton.Interactable);
+        Assert.Equal(rented ? "Rented" : "Rent", rentButton.SceneObject.FindChild("label")!.Get<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void After_a_rent_one_press_goes_straight_to_the_harvest()
+    {
+        using var f = new GameFixture(prefs: p => { p.SetInt(Keys.TotalCoins, 600); p.SetInt("levelNumber", 3); });
+        selectionOfField.field = "field1";
+        f.Runtime.LoadNow(GameScenes.FieldLevel);
+        f.Frames(1);
+        SceneObject.FindFirst<buttons>()!.storeOpen();
+        f.Tap(UiKit.Button(nameof(buttons.rentHarvester)).SceneObject);
+        Assert.Equal("rented", f.Prefs.GetString(Keys.Harvester));
+        int loads = 0;
+        f.Runtime.SceneLoaded += _ => loads++;
+        f.Tap(UiKit.Button(nameof(buttons.levelComplete)).SceneObject); // the success line's own button
+        Assert.Equal(1, loads);
+        Assert.Equal(GameScenes.FieldLevel, f.Runtime.SceneIndex);
+        Assert.False(SceneObject.FindFirst<buttons>()!.StorePanel!.ActiveSelf);
     }
 }

@@ -52,6 +52,29 @@ public class StoreSceneTests
         Assert.Equal(failure, FailureShown(f));
         bool handled = !(item == "Rent" && harvester == "rented") && !(item == "Purchase" && harvester == "bought");
         Assert.Equal(handled, f.Runtime.Log.Contains(item == "Rent" ? "RentClicked" : "PurchaseClicked"));
+        f.Frames(1);
+        var titles = SceneObject.FindAll<Engine.Rendering.TextMesh>().Where(m => m.SceneObject.Name == "title").Select(m => m.Text).ToList();
+        Assert.Equal(new[] { harvesterAfter == "rented" ? "Rented" : "Rent", "Buy" }, titles);
+    }
+
+    [Theory]
+    [InlineData(3, 600, true)]
+    [InlineData(3, 400, false)]
+    [InlineData(2, 600, false)]
+    public void After_a_rent_for_a_field_waiting_for_its_harvest_one_press_goes_to_the_field(int stage, int coins, bool offered)
+    {
+        var f = new GameFixture(GameScenes.HarvesterStore, p => { p.SetInt(Keys.TotalCoins, coins); p.SetInt("levelNumber", stage); });
+        using var _ = f;
+        selectionOfField.field = "field1";
+        f.Frames(1);
+        Assert.Null(SceneObject.Find("toField"));
+        Touch(f, HarvesterStoreScene.RentSpot);
+        f.Frames(1);
+        var go = SceneObject.Find("toField");
+        Assert.Equal(offered, go != null);
+        if (!offered) return;
+        Ui.UiKit.Tap(f, go!);
+        Assert.Equal(GameScenes.FieldLevel, f.Runtime.SceneIndex);
     }
 
     [Fact]

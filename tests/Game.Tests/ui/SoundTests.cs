@@ -44,4 +44,27 @@ public class SoundTests
         Assert.True(Peak(Sounds.Music) < Peak(Sounds.Chime));
         Assert.True(Peak(Sounds.Music) < Peak(Sounds.CashRegister));
     }
+
+    [Fact]
+    public void The_tractor_start_up_sound_plays_once_and_the_running_sound_loops_after_five_seconds()
+    {
+        using var level = new Fieldwork.FieldLevel("field1", Stage.Planted);
+        level.Frames(1);
+        var engine = level.Plough.Get<AudioSource>()!;
+        Assert.Same(FieldSounds.TractorStart, engine.Clip);
+        Assert.False(engine.Loop);
+        Assert.True(engine.IsPlaying);
+
+        // Paused, the wait for the running sound stands still: the start-up sound ends and does not come round again.
+        level.Fx.Runtime.Clock.Scale = 0f;
+        level.Seconds(FieldSounds.TractorStart.Length + 1.5f);
+        Assert.Same(FieldSounds.TractorStart, engine.Clip);
+        Assert.False(engine.IsPlaying);
+
+        level.Fx.Runtime.Clock.Scale = 1f;
+        level.Seconds(5.2f);
+        Assert.Same(FieldSounds.TractorRunning, engine.Clip);
+        Assert.True(engine.Loop);
+        Assert.True(engine.IsPlaying);
+    }
 }

@@ -109,6 +109,25 @@ public class BoostAndPuddleTests
     }
 
     [Fact]
+    public void A_puddle_grows_from_a_fifth_of_the_scenes_stretch_to_that_stretch()
+    {
+        SceneObject? p = null;
+        using var g = new FlatGround(() =>
+        {
+            p = SceneObject.Create("puddle");
+            p.Transform.LocalScale = new Vector3(2.4f, 1f, 1.3f);
+            p.Add<puddle>();
+        });
+        g.Seconds(1f / 60);
+        var k = p!.Transform.LocalScale / new Vector3(2.4f, 1f, 1.3f); // the same fraction on every axis: the shape is kept
+        Assert.InRange(k.X, 0.2f, 0.3f);
+        Assert.Equal(k.X, k.Y, 4);
+        Assert.Equal(k.X, k.Z, 4);
+        g.Seconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(2.4f, 1f, 1.3f), p.Transform.LocalScale) < 0.01f, $"{p.Transform.LocalScale}");
+    }
+
+    [Fact]
     public void Driving_through_a_puddle_leaves_a_trail_behind_each_tyre()
     {
         using var g = new FlatGround(() =>

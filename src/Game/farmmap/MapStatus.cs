@@ -1,0 +1,99 @@
+using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
+using SixFields.Game.Art;
+
+namespace SixFields.Game;
+
+/// <summary>
+/// What the farm map says: the coin balance (its own readout), each field's stage in a word on the field, and for
+/// the field under the pointer what it needs next. Words and the
+/// stage pictures' outlines read the same in any colour, so nothing rests on hue.
+/// </summary>
+public sealed class MapStatus : Behaviour
+{
+    /// <summary>The crop each field is planted with, by slot.</summary>
+    public static readonly string[] Crops = { "wheat", "corn", "rice", "pumpkin", "sunflower", "cabbage" };
+
+    /// <summary>The stage words on the fields, by slot.</summary>
+    public UIText?[] stageLabels = Array.Empty<UIText?>();
+    /// <summary>The stage pictures beside the words, by slot.</summary>
+    public UIImage?[] stageIcons = Array.Empty<UIImage?>();
+    /// <summary>The line that says what the field under the pointer needs.</summary>
+    public UIText? needLine;
+
+    private readonly int[] _shown = { -2, -2, -2, -2, -2, -2 };
+    private int _hovered = -2;
+
+    /// <summary>A field's stage in a word; a locked field says so.</summary>
+    public static string StageWord(int stage, bool locked) => locked ? "Locked" : stage switch
+    {
+        Stage.Empty => "Empty",
+        Stage.Planted => "Planted",
+        Stage.Seeded => "Seeded",
+        Stage.Watered => "Watered",
+        Stage.Harvested => "Harvested",
+        _ => "Unknown",
+    };
+
+    /// <summary>What the field needs next, in the player's words; "" for a locked field or a code the map does not know.</summary>
+    public static string NextStep(int slot, int stage, bool locked) => locked ? "" : stage switch
+    {
+        Stage.Empty => PlantLines[slot - 1],
+        Stage.Planted => "Seed",
+        Stage.Seeded => "Water",
+        Stage.Watered => "Harvest",
+        Stage.Harvested => "Sell",
+        _ => "",
+    };
+
+    private static readonly string[] PlantLines = { "Plant wheat", "Plant corn", "Plant rice", "Plant pumpkin", "Plant sunflower", "Plant cabbage" };
+    private static readonly string[] NeedLines = BuildNeedLines();
+
+    // Every line the hover can say, made once: "Field 2: Water".
+    private static string[] BuildNeedLines()
+    {
+        var lines = new string[6 * 5];
+        for (int slot = 1; slot <= 6; slot++)
+            for (int stage = 0; stage <= Stage.Harvested; stage++)
+                lines[(slot - 1) * 5 + stage] = $"Field {slot}: {NextStep(slot, stage, false)}";
+        return lines;
+    }
+
+    public static bool Locked(int slot) => slot > 1 && Preferences.GetInt(Keys.Unlock[slot - 2]) != 1;
+
+    /// <summary>Late frame: the words follow the stored stages (planting changes them here), the need line the pointer.</summary>
+    protected override void OnLateFrame()
+    {
+        for (int i = 0; i < 6 && i < stageLabels.Length; i++)
+        {
+            int stage = FieldSlots.All[i].StageCode;
+            int code = Locked(i + 1) ? StageIcons.Locked : stage;
+            if (code == _shown[i] || stageLabels[i] == null) continue;
+            _shown[i] = code;
+            stageLabels[i]!.Text = StageWord(stage, code == StageIcons.Locked);
+            if (i < stageIcons.Length && stageIcons[i] != null) stageIcons[i]!.Texture = StageIcons.Of(code);
+        }
+        int hovered = FieldUnderPointer();
+        if (hovered == _hovered || needLine == null) return;
+        _hovered = hovered;
+        int s = hovered > 0 ? FieldSlots.All[hovered - 1].StageCode : -1;
+        needLine.Text = hovered > 0 && !Locked(hovered) && s is >= 0 and <= Stage.Harvested ? NeedLines[(hovered - 1) * 5 + s] : "";
+    }
+
+    /// <summary>The field (1 to 6) whose plot is under the pointer, or 0.</summary>
+    public int FieldUnderPointer()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return 0;
+        var p = Runtime.Input.PointerPosition;
+        var w = cam.ScreenToWorld(new Vector3(p.X, p.Y, 0f));
+        for (int slot = 1; slot <= 6; slot++)
+        {
+            var c = FarmMapScene.FieldCentre(slot);
+            if (MathF.Abs(w.X - c.X) <= Art.FarmMapArt.PlotWidth / 2f && MathF.Abs(w.Y - c.Y) <= Art.FarmMapArt.PlotHeight / 2f) return slot;
+        }
+        return 0;
+    }
+}
