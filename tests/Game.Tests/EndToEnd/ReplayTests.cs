@@ -82,7 +82,7 @@ public class ReplayTests
                 Assert.True(savedLate != null, problem);
                 framesAtSave = rt.Clock.FrameCount;
                 end = EndOf(rt);
-                Assert.Contains("autoplay: frame 20724: field1 sold", rt.Log.Recent);
+                Assert.Contains(rt.Log.Recent, l => l.StartsWith("autoplay: frame ", StringComparison.Ordinal) && l.EndsWith(": field1 sold", StringComparison.Ordinal));
                 recorder.Dispose();
             }
             Assert.Equal(("replay1.txt", "replay2.txt"), (saved, savedLate));

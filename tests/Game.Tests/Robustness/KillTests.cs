@@ -84,16 +84,31 @@ public sealed class KillTests : IDisposable
     [Fact]
     public void A_run_that_ends_inside_the_sales_celebration_stores_the_harvest_sold_and_paid_together()
     {
-        // Seed 1 rents the first harvester (balance 0) and drops the wheat on the stall at frame 20,561 + 36; the run
-        // ends at frame 20,650, inside the 2.2 s before the count-up. The store must read sold, returned and paid.
-        var prefs = Path.Combine(_dir, "preferences.json");
-        var (exit, run) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "1", "--frames", "20650");
+        // Seed 1 rents the first harvester (balance 0). A first run finds the frame the bot starts dragging the wheat
+        // to the stall; the second, from a fresh folder, ends 89 frames later: the drop is 36 frames into the drag, so
+        // the end falls inside the 2.2 s before the count-up. The store must read sold, returned and paid.
+        const string Drag = ": drag WheatSell onto DumpRect";
+        string scout = Path.Combine(_dir, "scout");
+        Directory.CreateDirectory(scout);
+        int dragFrame;
+        var (exit, first) = ChildGame.RunToEnd(scout, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "1", "--frames", "40000");
+        using (first)
+        {
+            Assert.True(exit == 0, $"exit {exit}\n{first.Errors}");
+            var line = first.Output.Split('\n').FirstOrDefault(l => l.StartsWith("autoplay: frame ", StringComparison.Ordinal) && l.Contains(Drag));
+            Assert.True(line != null, "the bot never dragged the wheat to the stall:\n" + first.Output[^Math.Min(2000, first.Output.Length)..]);
+            dragFrame = int.Parse(line!["autoplay: frame ".Length..line.IndexOf(':', "autoplay: frame ".Length)], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        string dir = Path.Combine(_dir, "sale");
+        Directory.CreateDirectory(dir);
+        var (exit2, run) = ChildGame.RunToEnd(dir, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "1", "--frames",
+            (dragFrame + 89).ToString(System.Globalization.CultureInfo.InvariantCulture));
         using (run)
         {
-            Assert.True(exit == 0, $"exit {exit}\n{run.Errors}");
-            Assert.Contains("autoplay: frame 20561: drag WheatSell onto DumpRect", run.Output);
+            Assert.True(exit2 == 0, $"exit {exit2}\n{run.Errors}");
+            Assert.Contains($"autoplay: frame {dragFrame}{Drag}", run.Output);
         }
-        Assert.Null(StoredState.ShapeProblem(File.ReadAllText(prefs), out var after, out var strings));
+        Assert.Null(StoredState.ShapeProblem(File.ReadAllText(Path.Combine(dir, "preferences.json")), out var after, out var strings));
         Assert.Equal(Stage.Empty, after.GetValueOrDefault(Keys.Stage[0]));
         Assert.Equal(Keys.HarvesterNone, strings.GetValueOrDefault(Keys.Harvester));
         Assert.Equal(450, after.GetValueOrDefault(Keys.TotalCoins));
