@@ -81,7 +81,7 @@ public static class GameHost
             NoSound = cl.NoSound,
         });
         Game.AdService.NoAdsThisRun = cl.NoAds;
-        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
+        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt, cl.AutoplayDriver, cl.Seed);
         if (cl.InputScript != null)
         {
             InputScript script;

@@ -13,6 +13,25 @@ public sealed partial class AutoplayBot
     private float _retarget, _stuckFor, _reverseFor;
     private bool _driving;
     private float _reverseSteer;
+    private readonly FenceRoute _fence = new();
+
+    // Game seconds since the implement went down in this visit; below 0 while no stage is being driven.
+    private float _stageClock = -1f;
+    private readonly List<StageTime> _stageTimes = new();
+
+    /// <summary>Each driving stage finished in this run: game seconds from lowering the implement to the level-complete panel.</summary>
+    public IReadOnlyList<StageTime> StageTimes => _stageTimes;
+
+    private void TimeStage()
+    {
+        if (_stageClock < 0f) return;
+        if (_scene != GameScenes.FieldLevel) { _stageClock = -1f; return; }
+        _stageClock += _rt.Clock.Delta;
+        if (!ColliderDetectionForMesh.isLevelCompleted) return;
+        _stageTimes.Add(new StageTime(selectionOfField.field, _levelStage, _stageClock));
+        Say($"{selectionOfField.field} {(_levelStage == Stage.Planted ? "seeded" : "harvested")} in {_stageClock:F1} s");
+        _stageClock = -1f;
+    }
 
     private void FieldLevel(float dt)
     {
@@ -42,7 +61,7 @@ public sealed partial class AutoplayBot
         {
             case Stage.Planted:
             case Stage.Watered:
-                if (TapHandler("pressedPlough", 0.5f)) return;
+                if (TapHandler("pressedPlough", 0.5f)) { _stageClock = 0f; return; }
                 _driving = true;
                 DriveStep(dt);
                 break;
@@ -68,10 +87,8 @@ public sealed partial class AutoplayBot
     {
         _driving = false;
         _target = null;
-        _device.SetKey(Key.Up, false);
-        _device.SetKey(Key.Down, false);
-        _device.SetKey(Key.Left, false);
-        _device.SetKey(Key.Right, false);
+        _casual.Clear();
+        HoldKeys(DriveKeys.None);
     }
 
     private void DriveStep(float dt)
@@ -81,25 +98,37 @@ public sealed partial class AutoplayBot
         var chassis = vc?.rbody?.Transform;
         if (vc == null || chassis == null) { StopDriving(); return; }
         var reference = SceneObject.Find("Plough")?.Transform ?? chassis;
+        var keys = Decide(dt, vc, chassis, reference);
+        // A person's hands follow what they saw a moment ago.
+        if (Driver == AutoplayDriver.Casual) keys = _casual.Delayed(keys, dt);
+        HoldKeys(keys);
+    }
 
+    private DriveKeys Decide(float dt, vehicleController vc, Transform chassis, Transform reference)
+    {
         _retarget -= dt;
-        if (_target == null || _retarget <= 0f || !StillToCount(_target))
+        bool lost = _target == null || !StillToCount(_target);
+        if (lost && _target != null && Driver == AutoplayDriver.Casual) _casual.Reached();
+        if (lost || _retarget <= 0f)
         {
-            _target = PickTarget(reference.Position, chassis.Forward);
-            _retarget = 0.25f;
+            _target = Driver == AutoplayDriver.Casual && _levelStage != Stage.Harvested
+                ? CasualTarget(chassis)
+                : PickTarget(reference.Position, chassis.Forward);
+            _retarget = Driver == AutoplayDriver.Casual ? 2f : 0.25f;
         }
-        if (_target == null) { HoldKeys(false, false, false, false); return; }
+        if (_target == null) return DriveKeys.None;
 
-        var to = AimPoint(reference.Position) - reference.Position;
-        var local = chassis.InverseTransformDirection(to);
+        // Steered from the driver's seat: the implement trails behind and swings the other way in a turn.
+        var aim = Driver == AutoplayDriver.Casual && _levelStage != Stage.Harvested ? _target.Transform.Position : AimPoint(chassis.Position);
+        aim = _fence.Route(chassis.Position, aim);
+        var local = chassis.InverseTransformDirection(aim - chassis.Position);
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         float speed = vc.rbody!.Velocity.Length();
 
         if (_reverseFor > 0f)
         {
             _reverseFor -= dt;
-            HoldKeys(false, true, _reverseSteer < 0, _reverseSteer > 0);
-            return;
+            return DriveKeys.Down | (_reverseSteer < 0 ? DriveKeys.Left : _reverseSteer > 0 ? DriveKeys.Right : DriveKeys.None);
         }
         _stuckFor = speed < 0.4f ? _stuckFor + dt : 0f;
         if (_stuckFor > 1.5f)
@@ -108,19 +137,30 @@ public sealed partial class AutoplayBot
             _stuckFor = 0f;
             _reverseFor = 1.2f;
             _reverseSteer = angle > 0 ? -1 : 1;
-            return;
+            return DriveKeys.Down;
         }
+        float deadband = 6f;
+        if (Driver == AutoplayDriver.Casual)
+        {
+            if (_casual.Overshooting(dt)) return DriveKeys.Up;
+            angle += _casual.SteerNoise(dt);
+            deadband = _casual.Deadband;
+        }
+        // A sharp turn (a lane's end) is taken slowly: off the throttle, and braking while still fast.
         bool sharp = MathF.Abs(angle) > 60f;
         bool throttle = !sharp || speed < 3f;
-        HoldKeys(throttle, false, angle < -6f, angle > 6f);
+        bool brake = sharp && speed > 5f;
+        return (throttle ? DriveKeys.Up : brake ? DriveKeys.Down : DriveKeys.None)
+             | (angle < -deadband ? DriveKeys.Left : DriveKeys.None)
+             | (angle > deadband ? DriveKeys.Right : DriveKeys.None);
     }
 
-    private void HoldKeys(bool up, bool down, bool left, bool right)
+    private void HoldKeys(DriveKeys keys)
     {
-        _device.SetKey(Key.Up, up);
-        _device.SetKey(Key.Down, down);
-        _device.SetKey(Key.Left, left);
-        _device.SetKey(Key.Right, right);
+        _device.SetKey(Key.Up, (keys & DriveKeys.Up) != 0);
+        _device.SetKey(Key.Down, (keys & DriveKeys.Down) != 0);
+        _device.SetKey(Key.Left, (keys & DriveKeys.Left) != 0);
+        _device.SetKey(Key.Right, (keys & DriveKeys.Right) != 0);
     }
 
     private string TargetTag => _levelStage switch
@@ -137,12 +177,20 @@ public sealed partial class AutoplayBot
     private static bool Countable(SceneObject o, string tag) =>
         o.CompareTag(tag) && o.ActiveInTree && o.Get<SixFields.Engine.Physics.Collider>() is { IsActive: true };
 
-    // Rows run along z; the bot works one lane (a column of pieces at one x) at a time, end to end, as a
-    // farmer sweeps a field, instead of chasing single pieces.
+    // Rows run along z; the bot works one lane (a band of columns as wide as the implement) at a time, end to
+    // end, as a farmer sweeps a field, instead of chasing single pieces.
     private float _laneX;
     private bool _hasLane;
     private float _laneDir = 1f;
-    private const float LaneHalfWidth = 0.9f;
+    private float _laneHalfWidth = 0.9f;
+
+    /// <summary>Half the implement's working width, as a driver knows their own drill.</summary>
+    private static float ImplementHalfWidth()
+    {
+        var plough = SceneObject.Find("Plough");
+        var box = plough?.Get<SixFields.Engine.Physics.BoxCollider>();
+        return box == null ? 1f : box.Size.X * plough!.Transform.LossyScale.X * 0.5f;
+    }
 
     private SceneObject? PickTarget(Vector3 from, Vector3 forward)
     {
@@ -169,8 +217,22 @@ public sealed partial class AutoplayBot
             if (score < bestScore) { bestScore = score; best = o; }
         }
         if (best == null) return null;
+        // The band starts at that piece and reaches over the neighbours on the side where more are left.
+        float bx = best.Transform.Position.X;
+        int left = 0, right = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!Countable(o, tag)) continue;
+            float x = o.Transform.Position.X;
+            if (x > bx + 0.5f) right++;
+            else if (x < bx - 0.5f) left++;
+        }
+        float half = ImplementHalfWidth();
+        float shift = MathF.Max(0f, half - 1f);
         _hasLane = true;
-        _laneX = best.Transform.Position.X;
+        _laneHalfWidth = MathF.Max(0.9f, half - 0.3f);
+        _laneX = bx + (right >= left ? shift : -shift);
         _laneDir = best.Transform.Position.Z >= from.Z ? 1f : -1f;
         return best;
     }
@@ -185,7 +247,7 @@ public sealed partial class AutoplayBot
             var o = all[i];
             if (!Countable(o, tag)) continue;
             var p = o.Transform.Position;
-            if (MathF.Abs(p.X - _laneX) > LaneHalfWidth) continue;
+            if (MathF.Abs(p.X - _laneX) > _laneHalfWidth) continue;
             float along = (p.Z - from.Z) * _laneDir;
             if (ahead ? along < -0.5f : along >= -0.5f) continue;
             float d = MathF.Abs(along);
@@ -198,12 +260,29 @@ public sealed partial class AutoplayBot
     private Vector3 AimPoint(Vector3 from)
     {
         var t = _target!.Transform.Position;
-        if (_levelStage == Stage.Harvested || !_hasLane) return t;
+        if (_levelStage == Stage.Harvested) return _fence.TowardMarket(from, t);
+        if (!_hasLane) return t;
         float offLane = MathF.Abs(from.X - _laneX);
-        float lead = MathF.Max(3f, offLane * 1.5f);
+        float lead = MathF.Max(5f, offLane * 1.5f);
         float z = from.Z + _laneDir * lead;
-        // Never aim past the piece's row end by much; the lane's end is where the turn begins.
-        if ((z - t.Z) * _laneDir > 2f) z = t.Z + _laneDir * 2f;
+        // Never aim far past the lane's last piece (the implement trails the seat by a few metres); the lane's
+        // end is where the turn begins.
+        if ((z - t.Z) * _laneDir > 4f) z = t.Z + _laneDir * 4f;
+        if ((z - from.Z) * _laneDir < 3f) z = from.Z + _laneDir * 3f;
         return new Vector3(_laneX, t.Y, z);
     }
+}
+
+/// <summary>One driven stage: the slot, the stage code it started at (1 seeding, 3 harvest), and its game seconds.</summary>
+public readonly record struct StageTime(string Slot, int Stage, float Seconds);
+
+/// <summary>The arrow keys held for driving.</summary>
+[Flags]
+internal enum DriveKeys : byte
+{
+    None = 0,
+    Up = 1,
+    Down = 2,
+    Left = 4,
+    Right = 8,
 }

@@ -1,0 +1,64 @@
+using System.Globalization;
+using SixFields.Engine;
+using SixFields.Game;
+using SixFields.Game.Autoplay;
+
+namespace SixFields.Bench;
+
+/// <summary>
+/// How long a driving stage takes: game seconds from lowering the implement to the level-complete panel, for the
+/// seeding and the harvest of each of the six fields, driven by the lane bot and by the casual driver (median of
+/// three seeds). Each figure is the slowest field.
+/// </summary>
+public sealed class PaceBench : IBenchmark
+{
+    public string Name => "pace";
+
+    private static readonly int[] CasualSeeds = { 1, 2, 3 };
+    /// <summary>A stage not done in this much game time counts as this much (and is said on standard error).</summary>
+    private const float GiveUpSeconds = 600f;
+
+    public void Run(Action<string, double, string> report)
+    {
+        foreach (var stage in new[] { Stage.Planted, Stage.Watered })
+        {
+            string name = stage == Stage.Planted ? "seed" : "harvest";
+            double lanes = 0, casual = 0;
+            foreach (var slot in FieldSlots.All)
+            {
+                double l = StageSeconds(slot, stage, AutoplayDriver.Lanes, 1);
+                var runs = new List<double>();
+                foreach (int seed in CasualSeeds) runs.Add(StageSeconds(slot, stage, AutoplayDriver.Casual, seed));
+                double c = Measure.Median(runs);
+                Console.Error.WriteLine(FormattableString.Invariant(
+                    $"pace: {slot.Slot} {name}: lanes {l:F1} s, casual {string.Join(" ", runs.ConvertAll(r => r.ToString("F1", CultureInfo.InvariantCulture)))} s (median {c:F1})"));
+                lanes = Math.Max(lanes, l);
+                casual = Math.Max(casual, c);
+            }
+            report($"pace.{name}_s", lanes, "s");
+            report($"pace.casual_{name}_s", casual, "s");
+        }
+    }
+
+    /// <summary>One stage of one field from its start, headless; the bot's own clock of the stage.</summary>
+    internal static double StageSeconds(FieldSlot slot, int stage, AutoplayDriver driver, int seed)
+    {
+        using var game = new HeadlessGame(p =>
+        {
+            p.SetInt(Keys.Played, 1);
+            p.SetString(Keys.Control, Keys.ControlArrow);
+            p.SetString(Keys.Harvester, Keys.HarvesterRented);
+            p.SetInt(slot.StageKey, stage);
+        });
+        selectionOfField.field = slot.Slot;
+        var rt = game.Runtime;
+        var bot = AutoplayBot.Attach(rt, driver, seed);
+        rt.LoadNow(GameScenes.FieldLevel);
+        int limit = (int)((GiveUpSeconds + 10f) / Runtime.HeadlessFrame);
+        for (int i = 0; i < limit && bot.StageTimes.Count == 0 && rt.SceneIndex == GameScenes.FieldLevel; i++)
+            rt.RunFrame(Runtime.HeadlessFrame);
+        if (bot.StageTimes.Count > 0) return bot.StageTimes[0].Seconds;
+        Console.Error.WriteLine($"pace: {slot.Slot} stage {stage} with the {driver} driver (seed {seed}) not done in {GiveUpSeconds} s; {ColliderDetectionForMesh.cuttedwheat} left to cut");
+        return GiveUpSeconds;
+    }
+}
