@@ -32,7 +32,9 @@ public sealed partial class AutoplayBot
             if (d >= seenDist && d >= aheadDist) continue;
             if (camera == null || !OnScreen(camera, p)) continue;
             if (d < seenDist) { seenDist = d; seen = o; }
-            if (d < aheadDist && seat.InverseTransformDirection(p - from).Z > 1f) { aheadDist = d; ahead = o; }
+            // Ahead: in front of the bonnet, within about 50° either side.
+            var local = seat.InverseTransformDirection(p - from);
+            if (d < aheadDist && local.Z > 1f && MathF.Abs(local.X) < local.Z * 1.2f) { aheadDist = d; ahead = o; }
         }
         return ahead ?? seen ?? any;
     }

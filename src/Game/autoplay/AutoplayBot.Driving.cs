@@ -149,7 +149,10 @@ public sealed partial class AutoplayBot
         // A sharp turn (a lane's end) is taken slowly: off the throttle, and braking while still fast.
         bool sharp = MathF.Abs(angle) > 60f;
         bool throttle = !sharp || speed < 3f;
-        bool brake = sharp && speed > 5f;
+        // Near the fence, slow down as a driver does before the headland turn.
+        bool fenceClose = _fence.RoomAhead(chassis.Position, chassis.Forward) < speed * 0.45f + 2f && speed > 4f;
+        bool brake = (sharp && speed > 5f) || fenceClose;
+        if (fenceClose) throttle = false;
         return (throttle ? DriveKeys.Up : brake ? DriveKeys.Down : DriveKeys.None)
              | (angle < -deadband ? DriveKeys.Left : DriveKeys.None)
              | (angle > deadband ? DriveKeys.Right : DriveKeys.None);

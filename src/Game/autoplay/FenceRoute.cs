@@ -50,6 +50,20 @@ internal sealed class FenceRoute
         return fromInside ? inner : outer;
     }
 
+    /// <summary>Metres to the fence straight ahead from a point inside it (no fence known, or outside it: no limit).</summary>
+    public float RoomAhead(Vector3 from, Vector3 forward)
+    {
+        if (!_known || !Inside(from)) return float.MaxValue;
+        float room = float.MaxValue;
+        if (forward.X > 1e-3f) room = MathF.Min(room, (_x1 - from.X) / forward.X);
+        if (forward.X < -1e-3f) room = MathF.Min(room, (_x0 - from.X) / forward.X);
+        // The gates are open: only the fence runs either side of them stop the vehicle.
+        bool inGateLine = MathF.Abs(from.X - _gateX) < _gateHalf - 1.2f;
+        if (!inGateLine && forward.Z > 1e-3f) room = MathF.Min(room, (_z1 - from.Z) / forward.Z);
+        if (!inGateLine && forward.Z < -1e-3f) room = MathF.Min(room, (_z0 - from.Z) / forward.Z);
+        return room;
+    }
+
     /// <summary>The selling run: from the start south of the field, up the road through both gates, then on to the market.</summary>
     public Vector3 TowardMarket(Vector3 from, Vector3 market)
     {

@@ -136,11 +136,11 @@ public static class FieldLevelVehicle
         c.wheelRightFront = fr;
         c.wheelLeftBack = bl;
         c.wheelRightBack = br;
-        // Driving feel: about 12 m/s on the flat (a lane of the field in under 4 s), brisk turns, grippy but sliding
+        // Driving feel: about 14 m/s on the flat (a pass of the field in about 2 s), brisk turns that round a headland, grippy but sliding
         // tyres; the hum tops out at full speed.
         c.topSpeed = 60;
-        c.horsepower = 360;
-        c.steering = 45;
+        c.horsepower = 420;
+        c.steering = 60;
         c.tireGrip = 1000;
         c.tirePhysicsMat = new PhysicsMaterial(0.6f, 0f) { Name = "tyre" };
         c.bodyPhysicsMat = new PhysicsMaterial(0.3f, 0f) { Name = "body" };
