@@ -111,6 +111,21 @@ internal sealed class CasualDriver
         return true;
     }
 
+    private float _circlingFor;
+
+    /// <summary>
+    /// True when the piece has stayed off to the side and close for over two seconds (the vehicle circles it):
+    /// then the driver runs on straight for a couple of seconds to come back at it from further off.
+    /// </summary>
+    public bool Circling(bool closeAndAside, float dt)
+    {
+        _circlingFor = closeAndAside ? _circlingFor + dt : 0f;
+        if (_circlingFor < 2f) return false;
+        _circlingFor = 0f;
+        _overshootFor = 1.8f + _random.NextSingle() * 0.6f;
+        return true;
+    }
+
     /// <summary>A slowly wandering misjudgement of where the piece lies, in degrees.</summary>
     public float SteerNoise(float dt)
     {

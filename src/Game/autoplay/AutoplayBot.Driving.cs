@@ -120,7 +120,8 @@ public sealed partial class AutoplayBot
 
         // Steered from the driver's seat: the implement trails behind and swings the other way in a turn.
         var aim = Driver == AutoplayDriver.Casual && _levelStage != Stage.Harvested ? _target.Transform.Position : AimPoint(chassis.Position);
-        aim = _fence.Route(chassis.Position, aim);
+        // The selling run has its own way out through both gates.
+        if (_levelStage != Stage.Harvested) aim = _fence.Route(chassis.Position, aim);
         var local = chassis.InverseTransformDirection(aim - chassis.Position);
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         float speed = vc.rbody!.Velocity.Length();
@@ -143,6 +144,8 @@ public sealed partial class AutoplayBot
         if (Driver == AutoplayDriver.Casual)
         {
             if (_casual.Overshooting(dt)) return DriveKeys.Up;
+            // Circling a piece inside the turn: run on straight, then come back at it square.
+            if (_casual.Circling(MathF.Abs(angle) > 50f && local.Length() < 8f, dt)) return DriveKeys.Up;
             angle += _casual.SteerNoise(dt);
             deadband = _casual.Deadband;
         }
