@@ -306,6 +306,8 @@ public static class VehicleArt
     // ---------------------------------------------------------------- the harvester
 
     public static readonly Vector3 ReelAt = new(0, 1.05f, 2.55f);
+    /// <summary>The middle of the header's cutting floor.</summary>
+    public static readonly Vector3 HeaderAt = new(0, 0.35f, 2.4f);
     public static readonly Vector3 HarvesterFrontWheel = new(-0.95f, 0.72f, 0.9f);
     public static readonly Vector3 HarvesterRearWheel = new(-0.8f, 0.42f, -1.35f);
 
@@ -332,7 +334,7 @@ public static class VehicleArt
             .Add(Box(new Vector3(0.07f, 0.9f, 0.07f), DarkMetal), new Vector3(0.58f, 2.75f, 1.38f))
             // feeder throat and the wide header with its dividers
             .Add(Box(new Vector3(1.1f, 0.55f, 0.9f), yShade), new Vector3(0, 0.95f, 1.6f), new Vector3(20, 0, 0))
-            .Add(Box(new Vector3(hw, 0.3f, 1.0f), header), new Vector3(0, 0.35f, 2.4f))
+            .Add(Box(new Vector3(hw, 0.3f, 1.0f), header), HeaderAt)
             .Add(Box(new Vector3(hw, 0.5f, 0.1f), header), new Vector3(0, 0.6f, 1.95f))
             .Add(Wedge(new Vector3(0.12f, 0.5f, 1.1f), 1f, 0.6f, y), new Vector3(-hw / 2 + 0.02f, 0.55f, 2.45f))
             .Add(Wedge(new Vector3(0.12f, 0.5f, 1.1f), 1f, 0.6f, y), new Vector3(hw / 2 - 0.02f, 0.55f, 2.45f))

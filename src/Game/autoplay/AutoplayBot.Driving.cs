@@ -87,6 +87,8 @@ public sealed partial class AutoplayBot
     {
         _driving = false;
         _target = null;
+        _hasLane = false;
+        _lanes.Clear();
         _casual.Clear();
         HoldKeys(DriveKeys.None);
     }
@@ -97,14 +99,13 @@ public sealed partial class AutoplayBot
         var vc = SceneObject.FindFirst<vehicleController>();
         var chassis = vc?.rbody?.Transform;
         if (vc == null || chassis == null) { StopDriving(); return; }
-        var reference = SceneObject.Find("Plough")?.Transform ?? chassis;
-        var keys = Decide(dt, vc, chassis, reference);
+        var keys = Decide(dt, vc, chassis, WorkingPoint(chassis));
         // A person's hands follow what they saw a moment ago.
         if (Driver == AutoplayDriver.Casual) keys = _casual.Delayed(keys, dt);
         HoldKeys(keys);
     }
 
-    private DriveKeys Decide(float dt, vehicleController vc, Transform chassis, Transform reference)
+    private DriveKeys Decide(float dt, vehicleController vc, Transform chassis, Vector3 work)
     {
         _retarget -= dt;
         bool lost = _target == null || !StillToCount(_target);
@@ -113,7 +114,7 @@ public sealed partial class AutoplayBot
         {
             _target = Driver == AutoplayDriver.Casual && _levelStage != Stage.Harvested
                 ? CasualTarget(chassis)
-                : PickTarget(reference.Position, chassis.Forward);
+                : PickTarget(work, chassis.Forward);
             _retarget = Driver == AutoplayDriver.Casual ? 2f : 0.25f;
         }
         if (_target == null) return DriveKeys.None;
@@ -156,10 +157,20 @@ public sealed partial class AutoplayBot
         bool fenceClose = _fence.RoomAhead(chassis.Position, chassis.Forward) < speed * 0.45f + 2f && speed > 4f;
         bool brake = (sharp && speed > 5f) || fenceClose;
         if (fenceClose) throttle = false;
+        // Down to turning speed by the lane's end, so the headland turn is tight.
+        if (Driver == AutoplayDriver.Lanes && _hasLane && _levelStage != Stage.Harvested && !sharp)
+        {
+            float allowed = MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * Braking * MathF.Max(0f, LaneLeft(work)));
+            if (speed > allowed) throttle = false;
+            if (speed > allowed + 1f) brake = true;
+        }
         return (throttle ? DriveKeys.Up : brake ? DriveKeys.Down : DriveKeys.None)
              | (angle < -deadband ? DriveKeys.Left : DriveKeys.None)
              | (angle > deadband ? DriveKeys.Right : DriveKeys.None);
     }
+
+    /// <summary>The speed a headland turn is taken at, and the slowing the bot counts on when braking for it (m/s, m/s²).</summary>
+    private const float TurnSpeed = 5f, Braking = 9f;
 
     private void HoldKeys(DriveKeys keys)
     {
@@ -183,12 +194,16 @@ public sealed partial class AutoplayBot
     private static bool Countable(SceneObject o, string tag) =>
         o.CompareTag(tag) && o.ActiveInTree && o.Get<SixFields.Engine.Physics.Collider>() is { IsActive: true };
 
-    // Rows run along z; the bot works one lane (a band of columns as wide as the implement) at a time, end to
-    // end, as a farmer sweeps a field, instead of chasing single pieces.
+    // Rows run along z; the bot works one lane (a strip as wide as the implement) at a time, end to end, as a
+    // farmer sweeps a field, instead of chasing single pieces. The strips are laid over the pieces once per stage,
+    // side by side, so each pass takes in whole columns and none is left for a second pass.
+    private readonly List<float> _lanes = new();
     private float _laneX;
     private bool _hasLane;
     private float _laneDir = 1f;
     private float _laneHalfWidth = 0.9f;
+    // The lane's last piece still to do, along the way it is driven: where the headland turn begins.
+    private float _laneEndZ;
 
     /// <summary>Half the implement's working width, as a driver knows their own drill.</summary>
     private static float ImplementHalfWidth()
@@ -196,6 +211,38 @@ public sealed partial class AutoplayBot
         var plough = SceneObject.Find("Plough");
         var box = plough?.Get<SixFields.Engine.Physics.BoxCollider>();
         return box == null ? 1f : box.Size.X * plough!.Transform.LossyScale.X * 0.5f;
+    }
+
+    /// <summary>The middle of the implement's working area (the header's, in the harvest), on the ground.</summary>
+    private static Vector3 WorkingPoint(Transform fallback)
+    {
+        var plough = SceneObject.Find("Plough");
+        if (plough == null) return fallback.Position;
+        var box = plough.Get<SixFields.Engine.Physics.BoxCollider>();
+        return box == null ? plough.Transform.Position : plough.Transform.TransformPoint(box.Center);
+    }
+
+    /// <summary>Strips as wide as the implement laid side by side over the pieces still to do, centred on them.</summary>
+    private void PlanLanes(string tag)
+    {
+        _lanes.Clear();
+        float min = float.MaxValue, max = float.MinValue;
+        var all = _rt.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!Countable(o, tag)) continue;
+            float x = o.Transform.Position.X;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
+        if (min > max) return;
+        float width = 2f * ImplementHalfWidth();
+        // A piece needs a little room inside its strip's edge; a strip more only when the pieces spread wider.
+        int n = Math.Max(1, (int)MathF.Ceiling((max - min + 0.8f) / width - 0.01f));
+        float mid = (min + max) * 0.5f;
+        for (int k = 0; k < n; k++) _lanes.Add(mid + (k - (n - 1) * 0.5f) * width);
+        _laneHalfWidth = width * 0.5f;
     }
 
     private SceneObject? PickTarget(Vector3 from, Vector3 forward)
@@ -210,43 +257,60 @@ public sealed partial class AutoplayBot
             if (behind != null) { _laneDir = -_laneDir; return behind; }
             _hasLane = false;
         }
-        // A new lane: the nearest piece left, across first, so the next lane is the neighbouring one.
+        if (_lanes.Count == 0) PlanLanes(tag);
+        // The next strip: the nearest across that still has pieces (the neighbour, as a rule).
+        int lane = -1;
+        float bestAcross = float.MaxValue;
+        for (int k = 0; k < _lanes.Count; k++)
+        {
+            float across = MathF.Abs(_lanes[k] - from.X);
+            if (across >= bestAcross || !AnyInStrip(tag, _lanes[k])) continue;
+            bestAcross = across;
+            lane = k;
+        }
+        if (lane < 0)
+        {
+            // Pieces outside every strip (none as the field is laid out): lay the strips again over what is left.
+            _lanes.Clear();
+            return null;
+        }
+        _laneX = _lanes[lane];
+        // Into the strip from its nearer end.
         SceneObject? best = null;
-        float bestScore = float.MaxValue;
+        float bestAlong = float.MaxValue;
         var all = _rt.Objects.All;
         for (int i = 0; i < all.Count; i++)
         {
             var o = all[i];
             if (!Countable(o, tag)) continue;
             var p = o.Transform.Position;
-            float score = MathF.Abs(p.X - from.X) * 3f + MathF.Abs(p.Z - from.Z) * 0.5f;
-            if (score < bestScore) { bestScore = score; best = o; }
+            if (MathF.Abs(p.X - _laneX) > _laneHalfWidth) continue;
+            float d = MathF.Abs(p.Z - from.Z);
+            if (d < bestAlong) { bestAlong = d; best = o; }
         }
         if (best == null) return null;
-        // The band starts at that piece and reaches over the neighbours on the side where more are left.
-        float bx = best.Transform.Position.X;
-        int left = 0, right = 0;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            if (!Countable(o, tag)) continue;
-            float x = o.Transform.Position.X;
-            if (x > bx + 0.5f) right++;
-            else if (x < bx - 0.5f) left++;
-        }
-        float half = ImplementHalfWidth();
-        float shift = MathF.Max(0f, half - 1f);
         _hasLane = true;
-        _laneHalfWidth = MathF.Max(0.9f, half - 0.3f);
-        _laneX = bx + (right >= left ? shift : -shift);
         _laneDir = best.Transform.Position.Z >= from.Z ? 1f : -1f;
+        NearestInLane(tag, from, ahead: true);
         return best;
     }
 
+    private bool AnyInStrip(string tag, float x)
+    {
+        var all = _rt.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (Countable(o, tag) && MathF.Abs(o.Transform.Position.X - x) <= _laneHalfWidth) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest piece of the lane ahead of (or behind) <paramref name="from"/>; ahead, also notes the lane's last piece.</summary>
     private SceneObject? NearestInLane(string tag, Vector3 from, bool ahead)
     {
         SceneObject? best = null;
-        float bestDist = float.MaxValue;
+        float bestDist = float.MaxValue, farthest = float.MinValue;
         var all = _rt.Objects.All;
         for (int i = 0; i < all.Count; i++)
         {
@@ -258,9 +322,13 @@ public sealed partial class AutoplayBot
             if (ahead ? along < -0.5f : along >= -0.5f) continue;
             float d = MathF.Abs(along);
             if (d < bestDist) { bestDist = d; best = o; }
+            if (ahead && along > farthest) { farthest = along; _laneEndZ = p.Z; }
         }
         return best;
     }
+
+    /// <summary>Metres left to the lane's last piece from the working point; below 0 once it is passed.</summary>
+    private float LaneLeft(Vector3 work) => (_laneEndZ - work.Z) * _laneDir;
 
     /// <summary>Where to steer: a point a little ahead on the lane, so the implement runs down the row's middle.</summary>
     private Vector3 AimPoint(Vector3 from)

@@ -70,6 +70,7 @@ public sealed partial class AutoplayBot : IInputFeeder
             _cooldown = 0.6f; // let the scene settle, as a player looks before acting
             _levelStage = -1;
             _hasLane = false;
+            _lanes.Clear();
             _stageClock = -1f;
             _fence.Look();
             ReleaseAll();

@@ -56,6 +56,8 @@ public partial class ColliderDetectionForMesh
     public int counter;
     public UIText instruction = null!;
     public UIText instructionToTap = null!;
+    /// <summary>Where the harvester's header cuts, from the implement's own origin: the harvest moves the trigger there.</summary>
+    public Vector3 headerCentre;
 
     /// <summary>Start-up: the common part, then the set-up of the selected slot's stage.</summary>
     protected override void OnStartup()
@@ -120,6 +122,8 @@ public partial class ColliderDetectionForMesh
         tractorwheel3.SetActive(false);
         tractorwheel4.SetActive(false);
         CropPlaneOf(slot).SetActive(true);
+        // The header cuts what the harvester drives into, not what it has already run over.
+        if (Get<BoxCollider>() is { } cutter) cutter.Center = headerCentre;
         instructionToTap.Text = "Tap to \nHarvest";
         if (slot.Slot != "field2")
         {

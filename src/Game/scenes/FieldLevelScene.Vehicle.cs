@@ -30,13 +30,13 @@ public static partial class FieldLevelScene
 /// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
 public static class FieldLevelVehicle
 {
-    // The field's rows lie at x −15 … 15, z −15 … 15 inside a fence (z −21 … 21) with a south and a north gate; the road runs
+    // The field's rows lie at x −15 … 15, z −15 … 15 inside a fence (z −23 … 23) with a south and a north gate; the road runs
     // through both gates, and the market road leaves the cross road behind the start, at x −28, going north.
     private const float FenceX = FieldLevelScene.FieldWidth / 2 + FieldLevelScene.FenceMargin;
     private const float FenceZ = FieldLevelScene.FieldDepth / 2 + FieldLevelScene.HeadlandDepth;
 
     /// <summary>Where the tractor starts: on the road just short of the south gate, facing the field (+z).</summary>
-    public static readonly Vector3 VehicleStart = new(0f, 0f, -27f);
+    public static readonly Vector3 VehicleStart = new(0f, 0f, -29f);
 
     /// <summary>Puddles where the rows meet the road, at both gates.</summary>
     public static readonly Vector3[] PuddleSpots = { new(-1.2f, 0f, -FenceZ), new(1.8f, 0f, -FenceZ + 1.7f), new(-1f, 0f, FenceZ + 2.5f) };
@@ -49,6 +49,12 @@ public static class FieldLevelVehicle
 
     /// <summary>Sprinklers outside the east and west fences, spraying in while the watering button is held.</summary>
     public static readonly Vector3[] SprinklerSpots = { new(-FenceX - 1.3f, 0f, -8f), new(-FenceX - 1.3f, 0f, 8f), new(FenceX + 1.3f, 0f, -8f), new(FenceX + 1.3f, 0f, 8f) };
+
+    /// <summary>The implement's working area at rest, behind the tractor's hitch (body space).</summary>
+    private static readonly Vector3 PloughRest = new(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f);
+
+    /// <summary>The harvester's header from the implement's origin: the harvest's trigger box sits under it.</summary>
+    public static readonly Vector3 HeaderFromPlough = new(0f, 0f, VehicleArt.HeaderAt.Z - PloughRest.Z);
 
     /// <summary>The middle of the rows, where the sprinklers aim.</summary>
     public static readonly Vector3 RowsCentre = Vector3.Zero;
@@ -106,7 +112,7 @@ public static class FieldLevelVehicle
 
         // The working area behind the hitch; the field level puts its counter, trigger box and sound here.
         // A kinematic body carries that trigger along with the vehicle.
-        var ploughRest = new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f);
+        var ploughRest = PloughRest;
         var plough = Child("Plough", body, ploughRest);
         plough.Add<RigidBody>().IsKinematic = true;
         // The plough button switches this on: the working area settles onto the ground.

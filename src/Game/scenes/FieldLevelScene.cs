@@ -139,6 +139,7 @@ public static partial class FieldLevelScene
         c.stars1 = ui.Stars1;
         c.instruction = ctx.Instruction!.Get<UIText>()!;
         c.instructionToTap = ctx.InstructionToTap!.Get<UIText>()!;
+        c.headerCentre = FieldLevelVehicle.HeaderFromPlough;
         ctx.Controller = c;
         var engine = plough.Get<AudioSource>()!;
         engine.Loop = true;
@@ -197,9 +198,9 @@ public static partial class FieldLevelScene
 
     /// <summary>
     /// Where the fence runs outside the pieces: a little room along the sides, and at the ends (where the rows
-    /// meet the gates) a headland wide enough to turn round in.
+    /// meet the gates) a headland wide enough to turn round in with the drill trailing behind.
     /// </summary>
-    public const float FenceMargin = 2.5f, HeadlandDepth = 6f;
+    public const float FenceMargin = 2.5f, HeadlandDepth = 8f;
 
     private static void BuildFences(SceneObject parent)
     {
