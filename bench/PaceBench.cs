@@ -9,7 +9,7 @@ namespace SixFields.Bench;
 /// How long a driving stage takes: game seconds from lowering the implement to the level-complete panel, for the
 /// seeding and the harvest of each of the six fields, driven by the lane bot and by the casual driver (median of
 /// three seeds). Each figure is the slowest field. To iterate on one part, PACE_FIELD (a slot, e.g. field3), PACE_DRIVER
-/// (lanes or casual) and PACE_STAGE (seed or harvest) narrow the run; the figures then cover only what ran.
+/// (lanes or casual), PACE_STAGE (seed or harvest) and PACE_SEED (one casual seed) narrow the run; the figures then cover only what ran.
 /// </summary>
 public sealed class PaceBench : IBenchmark
 {
@@ -36,7 +36,7 @@ public sealed class PaceBench : IBenchmark
                 double l = runLanes ? StageSeconds(slot, stage, AutoplayDriver.Lanes, 1) : 0;
                 var runs = new List<double>();
                 if (runCasual)
-                    foreach (int seed in CasualSeeds) runs.Add(StageSeconds(slot, stage, AutoplayDriver.Casual, seed));
+                    foreach (int seed in int.TryParse(Environment.GetEnvironmentVariable("PACE_SEED"), out int one) ? new[] { one } : CasualSeeds) runs.Add(StageSeconds(slot, stage, AutoplayDriver.Casual, seed));
                 double c = Measure.Median(runs);
                 Console.Error.WriteLine(FormattableString.Invariant(
                     $"pace: {slot.Slot} {name}: lanes {l:F1} s, casual {string.Join(" ", runs.ConvertAll(r => r.ToString("F1", CultureInfo.InvariantCulture)))} s (median {c:F1})"));

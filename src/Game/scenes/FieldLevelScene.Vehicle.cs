@@ -30,7 +30,7 @@ public static partial class FieldLevelScene
 /// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
 public static class FieldLevelVehicle
 {
-    // The field's rows lie at x −15 … 15, z −15 … 15 inside a fence (z −23 … 23) with a south and a north gate; the road runs
+    // The field's rows lie at x −15 … 15, z −15 … 15 inside a fence (x −20 … 20, z −23 … 23) with a south and a north gate; the road runs
     // through both gates, and the market road leaves the cross road behind the start, at x −28, going north.
     private const float FenceX = FieldLevelScene.FieldWidth / 2 + FieldLevelScene.FenceMargin;
     private const float FenceZ = FieldLevelScene.FieldDepth / 2 + FieldLevelScene.HeadlandDepth;

@@ -20,10 +20,11 @@ public static partial class FieldLevelScene
     public static readonly Vector3 FieldCentre = Vector3.Zero;
     /// <summary>
     /// The implement's working width (the trigger box on "Plough"; the drill, the plough and the header are drawn
-    /// as wide): the field is five passes of it across, so a stage is about a minute's driving.
+    /// as wide): the field is four passes of it across, so a stage is about a minute's driving, and a piece
+    /// aimed at by eye falls well inside the strip.
     /// </summary>
-    public const float WorkingWidth = 6f;
-    public const int Passes = 5;
+    public const float WorkingWidth = 7.5f;
+    public const int Passes = 4;
     public const float FieldWidth = WorkingWidth * Passes, FieldDepth = 30f;
     /// <summary>Width of the openings in the fence where the road runs through: the harvester's header with room to spare.</summary>
     public const float GateWidth = WorkingWidth + 4f;
@@ -197,10 +198,10 @@ public static partial class FieldLevelScene
     }
 
     /// <summary>
-    /// Where the fence runs outside the pieces: a little room along the sides, and at the ends (where the rows
+    /// Where the fence runs outside the pieces: room along the sides to turn off an edge row, and at the ends (where the rows
     /// meet the gates) a headland wide enough to turn round in with the drill trailing behind.
     /// </summary>
-    public const float FenceMargin = 2.5f, HeadlandDepth = 8f;
+    public const float FenceMargin = 5f, HeadlandDepth = 8f;
 
     private static void BuildFences(SceneObject parent)
     {
@@ -264,8 +265,21 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- planes
 
-    /// <summary>Two columns of seeds to a pass of the drill, in every field.</summary>
-    private static int SeedColumns(FieldSlot slot) => 2 * Passes;
+    /// <summary>Two columns of seeds to a pass of the drill (or more where the field's seeds need it to fill whole rows).</summary>
+    private static int SeedColumns(FieldSlot slot) => Columns(SeedPieceCount(slot), 2);
+
+    /// <summary>
+    /// Columns for <paramref name="pieces"/> laid in whole rows, at least <paramref name="perPass"/> to a pass of
+    /// the implement: every piece is laid, and no short row leaves a gap to come back for.
+    /// </summary>
+    private static int Columns(int pieces, int perPass)
+    {
+        for (int k = perPass; k < perPass + 6; k++)
+            if (pieces % (k * Passes) == 0) return k * Passes;
+        throw new InvalidOperationException($"{pieces} pieces do not fill whole rows over {Passes} passes");
+    }
+
+    private static int SeedPieceCount(FieldSlot slot) => slot.Slot == "field2" ? 200 : (int)slot.SeedingTarget;
 
     private static SceneObject CropPlane(SceneObject parent, FieldSlot slot)
     {
@@ -364,7 +378,7 @@ public static partial class FieldLevelScene
         Place(root, FieldCentre);
         int cols = SeedColumns(slot);
         bool corn = slot.Slot == "field2";
-        int seeds = corn ? 200 : (int)slot.SeedingTarget;
+        int seeds = SeedPieceCount(slot);
         int seedRows = seeds / cols;
         for (int r = 0; r < seedRows; r++)
             for (int k = 0; k < cols; k++)
@@ -374,8 +388,8 @@ public static partial class FieldLevelScene
                 else SeedPiece(root, p);
             }
         int crops = (int)slot.HarvestCount;
-        // Four columns of crops to a pass of the header in the big fields, two in the small ones.
-        int cropCols = slot.HarvestCount > 200 ? cols * 2 : cols;
+        // Five columns of crops to a pass of the header in the big fields, two in the small ones.
+        int cropCols = Columns(crops, crops > 200 ? 5 : 2);
         int cropRows = crops / cropCols;
         for (int r = 0; r < cropRows; r++)
             for (int k = 0; k < cropCols; k++)
