@@ -13,6 +13,7 @@ public sealed class CommandLine
     public bool NoAds;
     public bool Fullscreen;
     public bool Autoplay;
+    public Game.Autoplay.AutoplayDriver AutoplayDriver;
     public string? InputScript;
     public string? Record;
     public string? Replay;
@@ -32,7 +33,8 @@ public sealed class CommandLine
           --no-sound           play no sound
           --no-ads             show no tip cards in this run
           --fullscreen         start fullscreen (F11 toggles)
-          --autoplay           the game plays itself through the real input path
+          --autoplay [casual]  the game plays itself through the real input path; the field is driven
+                               lane by lane, or with "casual" piece by piece as a person drives
           --input-script FILE  feed input from a script file (format in the README)
           --record FILE        record the session to FILE (replay it with --replay FILE)
           --replay FILE        play a recorded session headless, in a fresh data folder unless --data-dir is given
@@ -61,7 +63,15 @@ public sealed class CommandLine
                 case "--no-sound": c.NoSound = true; break;
                 case "--no-ads": c.NoAds = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
-                case "--autoplay": c.Autoplay = true; break;
+                case "--autoplay":
+                    c.Autoplay = true;
+                    // The driver is an optional word; the next option starts with "--".
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (args[++i] != "casual") { error = $"--autoplay takes \"casual\" or nothing, not '{args[i]}'"; return null; }
+                        c.AutoplayDriver = Game.Autoplay.AutoplayDriver.Casual;
+                    }
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--frames":

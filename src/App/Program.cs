@@ -182,7 +182,7 @@ public static class GameHost
         }
         using var recorder = rt.Recorder;
         if (replay != null) Replays.Prepare(rt, replay, player!);
-        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt);
+        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt, cl.AutoplayDriver, cl.Seed);
         if (script != null) InputScriptRunner.Attach(rt, script);
         // A terminal's Ctrl+C or a session's TERM ends the run like closing the window: saved, exit 0.
         using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(

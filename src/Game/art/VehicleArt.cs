@@ -264,33 +264,37 @@ public static class VehicleArt
         return (on, off);
     }
 
-    /// <summary>The plough: a bar with five curved tines on a frame.</summary>
-    public static Mesh PlowTool()
+    /// <summary>The plough: a bar as wide as the working width with curved tines every 0.4 m, on a frame.</summary>
+    public static Mesh PlowTool(float width)
     {
         var p = new Parts()
             .Add(Box(new Vector3(0.15f, 0.12f, 0.7f), DarkMetal), new Vector3(0, 0.1f, 0.25f))
-            .Add(Box(new Vector3(1.8f, 0.14f, 0.14f), Palette.TractorBody), new Vector3(0, 0.1f, -0.1f));
-        for (int i = 0; i < 5; i++)
+            .Add(Box(new Vector3(width, 0.14f, 0.14f), Palette.TractorBody), new Vector3(0, 0.1f, -0.1f));
+        int tines = Math.Max(2, (int)MathF.Round((width - 0.2f) / 0.4f) + 1);
+        float step = (width - 0.2f) / (tines - 1);
+        for (int i = 0; i < tines; i++)
         {
-            float x = -0.8f + i * 0.4f;
+            float x = -(width - 0.2f) / 2 + i * step;
             p.Add(Box(new Vector3(0.06f, 0.45f, 0.08f), Steel), new Vector3(x, -0.12f, -0.12f), new Vector3(-20, 0, 0))
              .Add(Box(new Vector3(0.09f, 0.05f, 0.22f), Steel), new Vector3(x, -0.34f, -0.02f), new Vector3(15, 0, 0));
         }
         return p.Build("plough");
     }
 
-    /// <summary>The seed drill: a blue hopper over a row of coulters, on two small wheels.</summary>
-    public static Mesh SeedingTool()
+    /// <summary>The seed drill: a blue hopper over a row of coulters as wide as the working width, on two small wheels.</summary>
+    public static Mesh SeedingTool(float width)
     {
         var p = new Parts()
             .Add(Box(new Vector3(0.15f, 0.12f, 0.6f), DarkMetal), new Vector3(0, 0.1f, 0.25f))
-            .Add(Wedge(new Vector3(1.7f, 0.45f, 0.6f), 0.85f, 0.05f, Hopper), new Vector3(0, 0.42f, -0.3f))
-            .Add(Box(new Vector3(1.75f, 0.06f, 0.64f), Rim), new Vector3(0, 0.66f, -0.3f))
-            .Add(Box(new Vector3(1.8f, 0.1f, 0.12f), DarkMetal), new Vector3(0, 0.12f, -0.3f))
-            .Add(Wheel(0.4f, 0.12f, Palette.Tyre, Rim, RimShade, "drill wheel"), new Vector3(-0.95f, -0.1f, -0.3f))
-            .Add(Wheel(0.4f, 0.12f, Palette.Tyre, Rim, RimShade, "drill wheel"), new Vector3(0.95f, -0.1f, -0.3f));
-        for (int i = 0; i < 7; i++)
-            p.Add(Box(new Vector3(0.04f, 0.3f, 0.06f), Steel), new Vector3(-0.75f + i * 0.25f, -0.08f, -0.3f));
+            .Add(Wedge(new Vector3(width - 0.1f, 0.45f, 0.6f), 0.85f, 0.05f, Hopper), new Vector3(0, 0.42f, -0.3f))
+            .Add(Box(new Vector3(width - 0.05f, 0.06f, 0.64f), Rim), new Vector3(0, 0.66f, -0.3f))
+            .Add(Box(new Vector3(width, 0.1f, 0.12f), DarkMetal), new Vector3(0, 0.12f, -0.3f))
+            .Add(Wheel(0.4f, 0.12f, Palette.Tyre, Rim, RimShade, "drill wheel"), new Vector3(-width / 2 - 0.05f, -0.1f, -0.3f))
+            .Add(Wheel(0.4f, 0.12f, Palette.Tyre, Rim, RimShade, "drill wheel"), new Vector3(width / 2 + 0.05f, -0.1f, -0.3f));
+        int coulters = Math.Max(2, (int)MathF.Round((width - 0.3f) / 0.25f) + 1);
+        float step = (width - 0.3f) / (coulters - 1);
+        for (int i = 0; i < coulters; i++)
+            p.Add(Box(new Vector3(0.04f, 0.3f, 0.06f), Steel), new Vector3(-(width - 0.3f) / 2 + i * step, -0.08f, -0.3f));
         return p.Build("seed drill");
     }
 
@@ -302,12 +306,15 @@ public static class VehicleArt
     // ---------------------------------------------------------------- the harvester
 
     public static readonly Vector3 ReelAt = new(0, 1.05f, 2.55f);
+    /// <summary>The middle of the header's cutting floor.</summary>
+    public static readonly Vector3 HeaderAt = new(0, 0.35f, 2.4f);
     public static readonly Vector3 HarvesterFrontWheel = new(-0.95f, 0.72f, 0.9f);
     public static readonly Vector3 HarvesterRearWheel = new(-0.8f, 0.42f, -1.35f);
 
     /// <summary>Tall body, cab, grain tank, unloading pipe and the wide header (the reel and wheels turn apart).</summary>
-    public static Mesh HarvesterBody()
+    public static Mesh HarvesterBody(float headerWidth)
     {
+        float hw = headerWidth;
         var y = Palette.Harvester;
         var yShade = Color.Hex("#D4971A");
         var header = Palette.HarvesterHeader;
@@ -327,11 +334,11 @@ public static class VehicleArt
             .Add(Box(new Vector3(0.07f, 0.9f, 0.07f), DarkMetal), new Vector3(0.58f, 2.75f, 1.38f))
             // feeder throat and the wide header with its dividers
             .Add(Box(new Vector3(1.1f, 0.55f, 0.9f), yShade), new Vector3(0, 0.95f, 1.6f), new Vector3(20, 0, 0))
-            .Add(Box(new Vector3(3.8f, 0.3f, 1.0f), header), new Vector3(0, 0.35f, 2.4f))
-            .Add(Box(new Vector3(3.8f, 0.5f, 0.1f), header), new Vector3(0, 0.6f, 1.95f))
-            .Add(Wedge(new Vector3(0.12f, 0.5f, 1.1f), 1f, 0.6f, y), new Vector3(-1.92f, 0.55f, 2.45f))
-            .Add(Wedge(new Vector3(0.12f, 0.5f, 1.1f), 1f, 0.6f, y), new Vector3(1.92f, 0.55f, 2.45f))
-            .Add(Bar(3.6f, 0.06f, Steel), new Vector3(0, 0.32f, 2.9f))
+            .Add(Box(new Vector3(hw, 0.3f, 1.0f), header), HeaderAt)
+            .Add(Box(new Vector3(hw, 0.5f, 0.1f), header), new Vector3(0, 0.6f, 1.95f))
+            .Add(Wedge(new Vector3(0.12f, 0.5f, 1.1f), 1f, 0.6f, y), new Vector3(-hw / 2 + 0.02f, 0.55f, 2.45f))
+            .Add(Wedge(new Vector3(0.12f, 0.5f, 1.1f), 1f, 0.6f, y), new Vector3(hw / 2 - 0.02f, 0.55f, 2.45f))
+            .Add(Bar(hw - 0.2f, 0.06f, Steel), new Vector3(0, 0.32f, 2.9f))
             // axles and the rear lamp bar
             .Add(Bar(1.9f, 0.1f, DarkMetal), new Vector3(0, HarvesterFrontWheel.Y, HarvesterFrontWheel.Z))
             .Add(Bar(1.6f, 0.08f, DarkMetal), new Vector3(0, HarvesterRearWheel.Y, HarvesterRearWheel.Z))
@@ -343,14 +350,14 @@ public static class VehicleArt
     public static readonly Vector3 HarvesterGlassAt = new(0, 2.75f, 0.85f);
 
     /// <summary>The reel: six bats around a shaft along x, turned about the shaft while the harvester moves.</summary>
-    public static Mesh Reel()
+    public static Mesh Reel(float headerWidth)
     {
-        var p = new Parts().Add(Bar(3.5f, 0.06f, Steel), Vector3.Zero);
+        var p = new Parts().Add(Bar(headerWidth - 0.3f, 0.06f, Steel), Vector3.Zero);
         for (int i = 0; i < 6; i++)
         {
             float a = i * 60f, rad = a * Engine.MathX.Deg2Rad;
             var at = new Vector3(0, 0.45f * MathF.Cos(rad), 0.45f * MathF.Sin(rad));
-            p.Add(Box(new Vector3(3.4f, 0.05f, 0.14f), i % 2 == 0 ? Palette.Harvester : Color.Hex("#D4971A")), at, new Vector3(-a, 0, 0))
+            p.Add(Box(new Vector3(headerWidth - 0.4f, 0.05f, 0.14f), i % 2 == 0 ? Palette.Harvester : Color.Hex("#D4971A")), at, new Vector3(-a, 0, 0))
              .Add(Box(new Vector3(0.04f, 0.45f, 0.04f), Steel), at * 0.5f, new Vector3(-a + 90, 0, 0));
         }
         return p.Build("reel");

@@ -26,15 +26,20 @@ public sealed partial class AutoplayBot : IInputFeeder
     private bool _escHeld;
     private readonly bool[] _soldThisRun = new bool[6];
 
-    private AutoplayBot(Runtime rt, ScriptedInputDevice device)
+    private AutoplayBot(Runtime rt, ScriptedInputDevice device, AutoplayDriver driver, int seed)
     {
         _rt = rt;
         _device = device;
         _gestures = new Gestures(rt, device);
+        Driver = driver;
+        _casual = new CasualDriver(seed);
     }
 
-    /// <summary>Plays on this runtime's input: its scripted device headless, the window's scriptable device otherwise.</summary>
-    public static AutoplayBot Attach(Runtime rt)
+    /// <summary>
+    /// Plays on this runtime's input: its scripted device headless, the window's scriptable device otherwise.
+    /// The driver decides only how the field is driven; <paramref name="seed"/> seeds the casual driver's hands.
+    /// </summary>
+    public static AutoplayBot Attach(Runtime rt, AutoplayDriver driver = AutoplayDriver.Lanes, int seed = 1)
     {
         ScriptedInputDevice device = rt.Input.Device switch
         {
@@ -42,9 +47,9 @@ public sealed partial class AutoplayBot : IInputFeeder
             IScriptableInputDevice h => h.Scripted ??= new ScriptedInputDevice(),
             _ => throw new InvalidOperationException($"the input device {rt.Input.Device.GetType().Name} cannot be driven by the bot"),
         };
-        var bot = new AutoplayBot(rt, device);
+        var bot = new AutoplayBot(rt, device, driver, seed);
         rt.Input.AddFeeder(bot);
-        rt.Log.Line("autoplay: on");
+        rt.Log.Line(driver == AutoplayDriver.Casual ? "autoplay: on (casual driver)" : "autoplay: on");
         return bot;
     }
 
@@ -52,6 +57,8 @@ public sealed partial class AutoplayBot : IInputFeeder
     public int CyclesSold { get; private set; }
 
     public bool Done { get; private set; }
+
+    public AutoplayDriver Driver { get; }
 
     public void Feed(Runtime runtime)
     {
@@ -63,9 +70,13 @@ public sealed partial class AutoplayBot : IInputFeeder
             _cooldown = 0.6f; // let the scene settle, as a player looks before acting
             _levelStage = -1;
             _hasLane = false;
+            _lanes.Clear();
+            _stageClock = -1f;
+            _fence.Look();
             ReleaseAll();
         }
         _sceneTime += dt;
+        TimeStage();
 
         if (_escHeld)
         {
@@ -243,4 +254,11 @@ public sealed partial class AutoplayBot : IInputFeeder
         _device.PointerHeld = false;
         StopDriving();
     }
+}
+
+/// <summary>How the bot drives a field: lane by lane as planned, or as a person does, piece by piece.</summary>
+public enum AutoplayDriver
+{
+    Lanes,
+    Casual,
 }

@@ -58,6 +58,8 @@ public partial class ColliderDetectionForMesh
     public UIText instructionToTap = null!;
     /// <summary>Leads the arrow to the pieces still to do while the vehicle is in the field (none: the arrow keeps its targets).</summary>
     public FieldGuide? guide;
+    /// <summary>Where the harvester's header cuts, from the implement's own origin: the harvest moves the trigger there.</summary>
+    public Vector3 headerCentre;
 
     /// <summary>Start-up: the common part, then the set-up of the selected slot's stage.</summary>
     protected override void OnStartup()
@@ -128,6 +130,8 @@ public partial class ColliderDetectionForMesh
         tractorwheel3.SetActive(false);
         tractorwheel4.SetActive(false);
         CropPlaneOf(slot).SetActive(true);
+        // The header cuts what the harvester drives into, not what it has already run over.
+        if (Get<BoxCollider>() is { } cutter) cutter.Center = headerCentre;
         instructionToTap.Text = "Tap to \nHarvest";
         if (slot.Slot != "field2")
         {

@@ -15,12 +15,12 @@ public static partial class FieldLevelScene
     public const float MarketRoadX = -28f;
 
     public static readonly (Vector3 at, float yaw)[] HouseSpots = { (new(-42f, 0, 8f), 90f), (new(-42f, 0, 62f), 90f), (new(-42f, 0, 112f), 90f), (new(-14f, 0, 122f), -90f) };
-    public static readonly Vector3[] SnowmanSpots = { new(1.2f, 0, -12f), new(-23.5f, 0, 36f), new(-33f, 0, 84f), new(-23.5f, 0, 128f) };
+    public static readonly Vector3[] SnowmanSpots = { new(5f, 0, 27f), new(-23.5f, 0, 36f), new(-33f, 0, 84f), new(-23.5f, 0, 128f) };
     public static readonly Vector3[] PenguinSpots = { new(-37f, 0, 28f), new(-35f, 0, 31f), new(-16f, 0, 100f), new(-37f, 0, 136f) };
     public static readonly (Vector3 at, bool barrel)[] BreakableSpots =
     {
         (new(-25.2f, 0, 18f), false), (new(-30.8f, 0, 48f), true), (new(-25.2f, 0, 70f), true), (new(-30.8f, 0, 104f), false),
-        (new(-26f, 0, 140f), false), (new(3.8f, 0, -11f), true),
+        (new(-26f, 0, 140f), false), (new(-5f, 0, -27f), true),
     };
     public static readonly Vector3 PondCentre = new(-40f, 0f, 36f);
     public const float PondRadius = 4f;

@@ -30,20 +30,31 @@ public static partial class FieldLevelScene
 /// <summary>The vehicle, its camera and the track props of the field level, with their placements and tuning.</summary>
 public static class FieldLevelVehicle
 {
-    // The field's rows lie at x −18 … 18, z −18 … 18 between a south and a north gate; the road runs through
-    // both gates, and the market road leaves the cross road behind the start, at x −28, going north.
+    // The field's rows lie at x −15 … 15, z −15 … 15 inside a fence (x −20 … 20, z −23 … 23) with a south and a north gate; the road runs
+    // through both gates, and the market road leaves the cross road behind the start, at x −28, going north.
+    private const float FenceX = FieldLevelScene.FieldWidth / 2 + FieldLevelScene.FenceMargin;
+    private const float FenceZ = FieldLevelScene.FieldDepth / 2 + FieldLevelScene.HeadlandDepth;
 
     /// <summary>Where the tractor starts: on the road just short of the south gate, facing the field (+z).</summary>
-    public static readonly Vector3 VehicleStart = new(0f, 0f, -24f);
+    public static readonly Vector3 VehicleStart = new(0f, 0f, -29f);
 
     /// <summary>Puddles where the rows meet the road, at both gates.</summary>
-    public static readonly Vector3[] PuddleSpots = { new(-1.2f, 0f, -16.5f), new(1.8f, 0f, -14.8f), new(-1f, 0f, 21.5f) };
+    public static readonly Vector3[] PuddleSpots = { new(-1.2f, 0f, -FenceZ), new(1.8f, 0f, -FenceZ + 1.7f), new(-1f, 0f, FenceZ + 2.5f) };
 
-    /// <summary>The two boost pads and the way each points: on past the north gate, and up the market road.</summary>
-    public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(0f, 0f, 27f), 0f), (new(-28f, 0f, -12f), 0f) };
+    /// <summary>
+    /// The two boost pads and the way each points: both on the market road, pointing up it, so a boost runs along
+    /// the road toward the selling point and never out into the open.
+    /// </summary>
+    public static readonly (Vector3 at, float yaw)[] BoostPads = { (new(-28f, 0f, -12f), 0f), (new(-28f, 0f, 30f), 0f) };
 
-    /// <summary>Sprinklers along the east and west fences, spraying in while the watering button is held.</summary>
-    public static readonly Vector3[] SprinklerSpots = { new(-19.8f, 0f, -8f), new(-19.8f, 0f, 8f), new(19.8f, 0f, -8f), new(19.8f, 0f, 8f) };
+    /// <summary>Sprinklers outside the east and west fences, spraying in while the watering button is held.</summary>
+    public static readonly Vector3[] SprinklerSpots = { new(-FenceX - 1.3f, 0f, -8f), new(-FenceX - 1.3f, 0f, 8f), new(FenceX + 1.3f, 0f, -8f), new(FenceX + 1.3f, 0f, 8f) };
+
+    /// <summary>The implement's working area at rest, behind the tractor's hitch (body space).</summary>
+    private static readonly Vector3 PloughRest = new(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f);
+
+    /// <summary>The harvester's header from the implement's origin: the harvest's trigger box sits under it.</summary>
+    public static readonly Vector3 HeaderFromPlough = new(0f, 0f, VehicleArt.HeaderAt.Z - PloughRest.Z);
 
     /// <summary>The middle of the rows, where the sprinklers aim.</summary>
     public static readonly Vector3 RowsCentre = Vector3.Zero;
@@ -88,9 +99,9 @@ public static class FieldLevelVehicle
 
         // The implements hang on the tractor's hitch, so they leave with the tractor when the harvester comes.
         var plowTool = Child("plowTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
-        Draw(plowTool, VehicleArt.PlowTool());
+        Draw(plowTool, VehicleArt.PlowTool(FieldLevelScene.WorkingWidth));
         var seedingTool = Child("seedingTool", tractor, VehicleArt.Hitch + new Vector3(0f, 0f, -0.75f));
-        Draw(seedingTool, VehicleArt.SeedingTool());
+        Draw(seedingTool, VehicleArt.SeedingTool(FieldLevelScene.WorkingWidth));
         seedingTool.SetActive(false);
 
         // A soft shadow on the ground under whichever body is shown.
@@ -102,7 +113,7 @@ public static class FieldLevelVehicle
 
         // The working area behind the hitch; the field level puts its counter, trigger box and sound here.
         // A kinematic body carries that trigger along with the vehicle.
-        var ploughRest = new Vector3(0f, 0.3f, VehicleArt.Hitch.Z - 0.75f);
+        var ploughRest = PloughRest;
         var plough = Child("Plough", body, ploughRest);
         plough.Add<RigidBody>().IsKinematic = true;
         // The plough button switches this on: the working area settles onto the ground.
@@ -132,11 +143,11 @@ public static class FieldLevelVehicle
         c.wheelRightFront = fr;
         c.wheelLeftBack = bl;
         c.wheelRightBack = br;
-        // Driving feel: about 12 m/s on the flat (a lane of the field in under 4 s), brisk turns, grippy but sliding
+        // Driving feel: about 14 m/s on the flat (a pass of the field in about 2 s), brisk turns that round a headland, grippy but sliding
         // tyres; the hum tops out at full speed.
         c.topSpeed = 60;
-        c.horsepower = 360;
-        c.steering = 45;
+        c.horsepower = 420;
+        c.steering = 60;
         c.tireGrip = 1000;
         c.tirePhysicsMat = new PhysicsMaterial(0.6f, 0f) { Name = "tyre" };
         c.bodyPhysicsMat = new PhysicsMaterial(0.3f, 0f) { Name = "body" };
@@ -165,10 +176,10 @@ public static class FieldLevelVehicle
     private static SceneObject BuildHarvester(SceneObject body)
     {
         var harvester = Child("harvester", body, Vector3.Zero);
-        Draw(harvester, VehicleArt.HarvesterBody());
+        Draw(harvester, VehicleArt.HarvesterBody(FieldLevelScene.WorkingWidth));
         Draw(Child("harvester glass", harvester, VehicleArt.HarvesterGlassAt), VehicleArt.HarvesterCabGlass(), VehicleArt.Glass);
         var reel = Child("reel", harvester, VehicleArt.ReelAt);
-        Draw(reel, VehicleArt.Reel());
+        Draw(reel, VehicleArt.Reel(FieldLevelScene.WorkingWidth));
         var big = VehicleArt.HarvesterBigWheel();
         var small = VehicleArt.HarvesterSmallWheel();
         var turning = harvester.Add<harvesterParts>();

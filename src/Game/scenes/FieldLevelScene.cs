@@ -18,7 +18,16 @@ public static partial class FieldLevelScene
 {
     /// <summary>Centre of the field on the ground, its size, and the delivery point at the end of the market road.</summary>
     public static readonly Vector3 FieldCentre = Vector3.Zero;
-    public const float FieldWidth = 36f, FieldDepth = 36f;
+    /// <summary>
+    /// The implement's working width (the trigger box on "Plough"; the drill, the plough and the header are drawn
+    /// as wide): the field is four passes of it across, so a stage is about a minute's driving, and a piece
+    /// aimed at by eye falls well inside the strip.
+    /// </summary>
+    public const float WorkingWidth = 7.5f;
+    public const int Passes = 4;
+    public const float FieldWidth = WorkingWidth * Passes, FieldDepth = 30f;
+    /// <summary>Width of the openings in the fence where the road runs through: the harvester's header with room to spare.</summary>
+    public const float GateWidth = WorkingWidth + 4f;
     public static readonly Vector3 MarketPoint = new(-28f, 0f, 100f);
     /// <summary>The road running east to west behind the start, where the market road begins.</summary>
     private const float CrossRoadZ = -34f;
@@ -131,6 +140,7 @@ public static partial class FieldLevelScene
         c.stars1 = ui.Stars1;
         c.instruction = ctx.Instruction!.Get<UIText>()!;
         c.instructionToTap = ctx.InstructionToTap!.Get<UIText>()!;
+        c.headerCentre = FieldLevelVehicle.HeaderFromPlough;
         ctx.Controller = c;
         // Made after the controller, so its start-up sees the pieces as the controller has set them up.
         var guide = SceneObject.Create("fieldGuide", field).Add<FieldGuide>();
@@ -174,8 +184,10 @@ public static partial class FieldLevelScene
         var mesh = MeshShapes.Plane(1100f, 1100f, 10, 10, "ground");
         var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
         ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
-        Visual(parent, "fieldBase", MeshShapes.Plane(FieldWidth + 3f, FieldDepth + 3f, 1, 1, "field base"),
-            FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(6, 7)), FieldCentre + new Vector3(0, 0.01f, 0));
+        // Bare soil out to the fence, headlands included.
+        float baseWidth = FieldWidth + 2 * FenceMargin, baseDepth = FieldDepth + 2 * HeadlandDepth;
+        Visual(parent, "fieldBase", MeshShapes.Plane(baseWidth, baseDepth, 1, 1, "field base"),
+            FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(baseWidth / 6f, baseDepth / 5.5f)), FieldCentre + new Vector3(0, 0.01f, 0));
         return ground;
     }
 
@@ -191,28 +203,50 @@ public static partial class FieldLevelScene
             var o = Visual(parent, name, m, material, (from + to) / 2 + new Vector3(0, 0.02f, 0));
             o.Transform.LookAt(o.Transform.Position + d);
         }
-        float south = FieldCentre.Z - FieldDepth / 2 - 1f, north = FieldCentre.Z + FieldDepth / 2 + 1f;
+        float south = FieldCentre.Z - FieldDepth / 2 - HeadlandDepth + 0.5f, north = FieldCentre.Z + FieldDepth / 2 + HeadlandDepth - 0.5f;
         Strip("roadToField", new Vector3(FieldCentre.X, 0, CrossRoadZ - 8f), new Vector3(FieldCentre.X, 0, south));
         Strip("roadBeyondField", new Vector3(FieldCentre.X, 0, north), new Vector3(FieldCentre.X, 0, north + 16f));
         Strip("roadAcross", new Vector3(FieldCentre.X + 3f, 0, CrossRoadZ), new Vector3(MarketPoint.X - 3f, 0, CrossRoadZ));
         Strip("roadToMarket", new Vector3(MarketPoint.X, 0, CrossRoadZ - 3f), MarketPoint + new Vector3(0, 0, 8f));
     }
 
+    /// <summary>
+    /// Where the fence runs outside the pieces: room along the sides to turn off an edge row, and at the ends (where the rows
+    /// meet the gates) a headland wide enough to turn round in with the drill trailing behind.
+    /// </summary>
+    public const float FenceMargin = 5f, HeadlandDepth = 8f;
+
     private static void BuildFences(SceneObject parent)
     {
         var wood = FieldArt.VertexColoured("fence");
-        float x0 = FieldCentre.X - FieldWidth / 2 - 1.5f, x1 = FieldCentre.X + FieldWidth / 2 + 1.5f;
-        float z0 = FieldCentre.Z - FieldDepth / 2 - 1.5f, z1 = FieldCentre.Z + FieldDepth / 2 + 1.5f;
-        float gap = 5f, side = (x1 - x0 - 2 * gap) / 2;
+        float x0 = FieldCentre.X - FieldWidth / 2 - FenceMargin, x1 = FieldCentre.X + FieldWidth / 2 + FenceMargin;
+        float z0 = FieldCentre.Z - FieldDepth / 2 - HeadlandDepth, z1 = FieldCentre.Z + FieldDepth / 2 + HeadlandDepth;
+        float side = (x1 - x0 - GateWidth) / 2;
         var fences = SceneObject.Create("fences", parent);
-        // Gates north and south where the road runs through.
-        Visual(fences, "fenceNorthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z1));
-        Visual(fences, "fenceNorthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z1));
-        Visual(fences, "fenceWest", FieldArt.Fence(z1 - z0), wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
-        Visual(fences, "fenceEast", FieldArt.Fence(z1 - z0), wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
-        Visual(fences, "fenceSouthWest", FieldArt.Fence(side), wood, new Vector3(x0 + side / 2, 0, z0));
-        Visual(fences, "fenceSouthEast", FieldArt.Fence(side), wood, new Vector3(x1 - side / 2, 0, z0));
+        // Gates north and south where the road runs through; nothing else of the edge is open.
+        Fence(fences, "fenceNorthWest", side, wood, new Vector3(x0 + side / 2, 0, z1), 0f);
+        Fence(fences, "fenceNorthEast", side, wood, new Vector3(x1 - side / 2, 0, z1), 0f);
+        Fence(fences, "fenceWest", z1 - z0, wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
+        Fence(fences, "fenceEast", z1 - z0, wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
+        Fence(fences, "fenceSouthWest", side, wood, new Vector3(x0 + side / 2, 0, z0), 0f);
+        Fence(fences, "fenceSouthEast", side, wood, new Vector3(x1 - side / 2, 0, z0), 0f);
     }
+
+    /// <summary>
+    /// A fence run the vehicle cannot pass: a static box a little taller than the rails and thick enough that
+    /// the chassis's continuous detection catches it even at a boost's speed.
+    /// </summary>
+    private static void Fence(SceneObject parent, string name, float length, Material wood, Vector3 at, float yaw)
+    {
+        var o = Visual(parent, name, FieldArt.Fence(length), wood, at, yaw);
+        var box = o.Add<BoxCollider>();
+        box.Size = new Vector3(length + 0.2f, 1.6f, 0.8f);
+        box.Center = new Vector3(0, 0.8f, 0);
+        box.Material = FencePhysics;
+    }
+
+    /// <summary>Smooth wood: a vehicle that meets a fence at an angle slides along it.</summary>
+    private static readonly PhysicsMaterial FencePhysics = new(0.05f, 0f) { Name = "fence" };
 
     private static void BuildSky(SceneObject parent)
     {
@@ -244,7 +278,21 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- planes
 
-    private static int SeedColumns(FieldSlot slot) => slot.SeedingTarget > 200 ? 12 : 10;
+    /// <summary>Two columns of seeds to a pass of the drill (or more where the field's seeds need it to fill whole rows).</summary>
+    private static int SeedColumns(FieldSlot slot) => Columns(SeedPieceCount(slot), 2);
+
+    /// <summary>
+    /// Columns for <paramref name="pieces"/> laid in whole rows, at least <paramref name="perPass"/> to a pass of
+    /// the implement: every piece is laid, and no short row leaves a gap to come back for.
+    /// </summary>
+    private static int Columns(int pieces, int perPass)
+    {
+        for (int k = perPass; k < perPass + 6; k++)
+            if (pieces % (k * Passes) == 0) return k * Passes;
+        throw new InvalidOperationException($"{pieces} pieces do not fill whole rows over {Passes} passes");
+    }
+
+    private static int SeedPieceCount(FieldSlot slot) => slot.Slot == "field2" ? 200 : (int)slot.SeedingTarget;
 
     private static SceneObject CropPlane(SceneObject parent, FieldSlot slot)
     {
@@ -343,7 +391,7 @@ public static partial class FieldLevelScene
         Place(root, FieldCentre);
         int cols = SeedColumns(slot);
         bool corn = slot.Slot == "field2";
-        int seeds = corn ? 200 : (int)slot.SeedingTarget;
+        int seeds = SeedPieceCount(slot);
         int seedRows = seeds / cols;
         for (int r = 0; r < seedRows; r++)
             for (int k = 0; k < cols; k++)
@@ -353,7 +401,8 @@ public static partial class FieldLevelScene
                 else SeedPiece(root, p);
             }
         int crops = (int)slot.HarvestCount;
-        int cropCols = slot.HarvestCount > 200 ? cols * 2 : cols;
+        // Five columns of crops to a pass of the header in the big fields, two in the small ones.
+        int cropCols = Columns(crops, crops > 200 ? 5 : 2);
         int cropRows = crops / cropCols;
         for (int r = 0; r < cropRows; r++)
             for (int k = 0; k < cropCols; k++)
@@ -496,7 +545,7 @@ public static partial class FieldLevelScene
             (MeshShapes.Box(new Vector3(0.15f, 0.15f, 1.6f)), Matrix4x4.CreateTranslation(0, 0.9f, 2.7f), Color.Hex("#555555")));
         var bale = FieldArt.Combine("hay bale",
             (MeshShapes.Cylinder(0.7f, 0.7f, 1.2f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, 0), Color.Hex("#E3C565")));
-        var gate = new Vector3(FieldCentre.X, 0, FieldCentre.Z - FieldDepth / 2 - 1.5f);
+        var gate = new Vector3(FieldCentre.X, 0, FieldCentre.Z - FieldDepth / 2 - HeadlandDepth);
         Visual(cars, "trailer", trailer, coloured, gate + new Vector3(9f, 0, -7f), 20f);
         Visual(cars, "bale", bale, coloured, gate + new Vector3(-8f, 0, -4f), 10f);
         Visual(cars, "bale", bale, coloured, gate + new Vector3(-9.6f, 0, -5f), 80f);
@@ -599,7 +648,7 @@ public static partial class FieldLevelScene
 
         var implement = ctx.Plough!;
         var trigger = implement.Get<BoxCollider>() ?? implement.Add<BoxCollider>();
-        trigger.Size = new Vector3(3.6f, 1.2f, 1.4f);
+        trigger.Size = new Vector3(WorkingWidth, 1.2f, 1.4f);
         trigger.IsTrigger = true;
         trigger.Enabled = false;
         if (implement.Get<AudioSource>() == null) implement.Add<AudioSource>();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SixFields.App;
+using SixFields.Game.Autoplay;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
@@ -26,6 +27,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "-1")]
     [InlineData("--scene", "99")]
     [InlineData("--seed", "x")]
+    [InlineData("--autoplay", "reckless")]
     public void A_bad_option_or_value_exits_2(params string[] args)
     {
         var err = new StringWriter();
@@ -49,6 +51,19 @@ public sealed class CommandLineTests : IDisposable
         Console.SetError(err);
         try { Assert.Equal(expected, Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", _dir, "--input-script", file })); }
         finally { Console.SetError(old); }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, AutoplayDriver.Lanes)]
+    [InlineData(new[] { "--autoplay", "--headless" }, AutoplayDriver.Lanes)]
+    [InlineData(new[] { "--autoplay", "casual", "--headless" }, AutoplayDriver.Casual)]
+    [InlineData(new[] { "--headless", "--autoplay", "casual" }, AutoplayDriver.Casual)]
+    public void The_autoplay_driver_is_an_optional_word_after_the_option(string[] args, AutoplayDriver driver)
+    {
+        var c = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.True(c!.Autoplay);
+        Assert.Equal(driver, c.AutoplayDriver);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace SixFields.Game.Tests.Robustness;
 /// </summary>
 public sealed class DamagedPreferencesTests : IDisposable
 {
-    private const int Frames = 4000;
+    // Long enough for the bot to plant and seed, short of the harvester store, where the coins change.
+    private const int Frames = 2400;
     private const string Good = "{\"ints\": {\"TotalCoins\": 1250, \"levelNumber\": 1, \"Played\": 1}, \"strings\": {\"control\": \"arrow\", \"Harvester\": \"\"}}";
 
     private enum Outcome { KeptAside, Loaded }

@@ -44,10 +44,12 @@ public sealed class FieldLevel : IDisposable
         Box.Enabled = true;
     }
 
-    /// <summary>Puts the implement on a point for two frames (at least one physics step).</summary>
+    /// <summary>Puts the implement's trigger (under the header in the harvest) on a point for two frames (at least one physics step).</summary>
     public void TouchAt(Vector3 p)
     {
-        Plough.Transform.Position = p + new Vector3(0, 0.3f, 0);
+        var t = Plough.Transform;
+        var offset = t.TransformPoint(Box.Center) - t.Position;
+        t.Position = p + new Vector3(0, 0.3f, 0) - offset;
         Frames(2);
     }
 

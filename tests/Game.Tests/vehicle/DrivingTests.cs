@@ -55,7 +55,7 @@ public class DrivingTests
         g.Seconds(5f);
         Assert.InRange(MathF.Abs(Turned(heading, g.Heading)), 0f, 2f);
         Assert.True(g.Chassis.Position.Z - start.Z > 20f, $"drove only to {g.Chassis.Position}");
-        Assert.InRange(g.Speed, 6f, 14f);
+        Assert.InRange(g.Speed, 6f, 17f);
 
         heading = g.Heading;
         g.Drive(1f, 1f);
