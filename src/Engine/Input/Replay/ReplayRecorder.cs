@@ -146,6 +146,9 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
             WindowHeight = _rt.Input.State.ScreenHeight,
             Clock = _rt.Clock.Save(),
             RandomDraws = _rt.Random.Draws,
+            // A key let go just before the load is still easing out: the new scene's vehicle feels it.
+            AxisHorizontal = _rt.Input.EasedKeys.Horizontal,
+            AxisVertical = _rt.Input.EasedKeys.Vertical,
         };
         h.Options.AddRange(Options);
         if (RunValues != null) h.Values.AddRange(RunValues());
