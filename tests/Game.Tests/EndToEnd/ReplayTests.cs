@@ -164,6 +164,32 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_saved_replay_takes_the_next_free_number_and_is_never_written_over_or_through_a_planted_link()
+    {
+        var root = Directory.CreateTempSubdirectory("sixfields-replay-test-").FullName;
+        try
+        {
+            string dir = Directory.CreateDirectory(Path.Combine(root, "d")).FullName, replays = Directory.CreateDirectory(Path.Combine(dir, "replays")).FullName;
+            string target = Path.Combine(root, "elsewhere.txt"), missing = Path.Combine(root, "missing.txt");
+            File.WriteAllText(target, "not the game's");
+            File.CreateSymbolicLink(Path.Combine(replays, "replay1.txt"), target);
+            File.CreateSymbolicLink(Path.Combine(replays, "replay2.txt"), missing); // dangling: File.Exists says no
+            Directory.CreateDirectory(Path.Combine(replays, "replay3.txt"));
+            using var rt = NewRun(dir);
+            using var recorder = Recorder(rt, 60);
+            rt.LoadNow(GameScenes.MainMenu);
+            rt.RunFrames(20);
+            Assert.Equal("replay4.txt", recorder.SaveRing(replays, out var problem));
+            Assert.Equal("replay5.txt", recorder.SaveRing(replays, out problem));
+            Assert.Equal("not the game's", File.ReadAllText(target));
+            Assert.False(File.Exists(missing), "a replay was written through a dangling link");
+            Assert.Equal(20, ReplayFile.Load(Path.Combine(replays, "replay4.txt")).Frames.Count);
+            Assert.Empty(Directory.GetFiles(replays, "*.tmp"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void A_replay_whose_state_drifts_stops_and_names_the_frame()
     {
         var root = Directory.CreateTempSubdirectory("sixfields-replay-test-").FullName;

@@ -243,21 +243,23 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            var written = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
             for (int n = 1; n < 100_000; n++)
             {
                 string name = "replay" + n + ".txt";
                 string path = Path.Combine(folder, name);
-                if (File.Exists(path)) continue;
-                string temp = path + ".tmp";
-                using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Taken: a file, a folder or a link (even a dangling one) under that name; never written over or through.
+                if (Taken(path)) continue;
+                if (DataFile.WriteNew(path, written, out var why))
                 {
-                    bytes.WriteTo(f);
-                    f.Flush(true);
+                    DataFile.SyncFolder(folder);
+                    _log.Line($"replay saved: {path}");
+                    return name;
                 }
-                try { File.Move(temp, path, overwrite: false); }
-                catch (IOException) when (File.Exists(path)) { File.Delete(temp); continue; }
-                _log.Line($"replay saved: {path}");
-                return name;
+                if (Taken(path)) continue; // made by someone else meanwhile
+                problem = why ?? "";
+                _log.Line($"replay not saved: {problem}");
+                return null;
             }
             problem = "every replay number is taken";
         }
@@ -265,6 +267,8 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         _log.Line($"replay not saved: {problem}");
         return null;
     }
+
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || DataFile.IsLink(path);
 
     private void FileFailed(IOException e)
     {
