@@ -80,7 +80,7 @@ public static class Replays
         var recorder = new ReplayRecorder(rt) { RunValues = Game.RunValues.Snapshot };
         recorder.StoreFiles.Add(Game.GameSettings.FileName);
         recorder.Options.AddRange(options);
-        recorder.KeepRing(BufferSeconds);
+        recorder.KeepRing(BufferSeconds, Game.GameSettings.Current.ReplayBuffer);
         rt.Recorder = recorder;
         if (cl.Record == null) return true;
         var header = new ReplayHeader

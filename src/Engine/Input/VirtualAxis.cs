@@ -36,6 +36,9 @@ public sealed class VirtualAxis
         Screen = 0f;
     }
 
+    /// <summary>Sets the eased keyboard part (a replay that starts while a key's ease is still running out).</summary>
+    internal void RestoreKeys(float keys) => Keys = Math.Clamp(keys, -1f, 1f);
+
     internal void Reset()
     {
         Keys = Pad = Screen = 0f;
@@ -61,6 +64,15 @@ public sealed partial class InputSystem
     }
 
     private string? _unknownAxis;
+
+    /// <summary>The eased keyboard parts of both axes: they carry from frame to frame, across a scene load too.</summary>
+    public (float Horizontal, float Vertical) EasedKeys => (Horizontal.Keys, Vertical.Keys);
+
+    public void RestoreEasedKeys(float horizontal, float vertical)
+    {
+        Horizontal.RestoreKeys(horizontal);
+        Vertical.RestoreKeys(vertical);
+    }
 
     private float KeyPair(Key neg1, Key neg2, Key pos1, Key pos2)
     {

@@ -41,6 +41,12 @@ public static class SecondAdNetwork
 
     /// <summary>Forgets every cache (a new run).</summary>
     internal static void Reset() => SecondNetworkHost.Forget();
+
+    /// <summary>The caches loading (with their real seconds left) and loaded, a line each, for a replay that starts mid-session.</summary>
+    internal static string SnapshotText() => SecondNetworkHost.Existing?.SnapshotText() ?? "";
+
+    /// <summary>Puts back what <see cref="SnapshotText"/> wrote. False for text it cannot take.</summary>
+    internal static bool Restore(string text) => text.Length == 0 || Host.Restore(text);
 }
 
 /// <summary>The second network's state: an object kept across loads that times the caches in real seconds.</summary>
@@ -64,6 +70,37 @@ internal sealed class SecondNetworkHost : Behaviour
     }
 
     internal static void Forget() => _host = null;
+
+    internal static SecondNetworkHost? Existing => _host != null && !_host.IsDestroyed && _host.Runtime == Runtime.Current ? _host : null;
+
+    internal string SnapshotText()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < _loading.Count; i++)
+            sb.Append("loading ").Append(_left[i].ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(' ').Append(_loading[i]).Append('\n');
+        foreach (var c in _cached.Order(StringComparer.Ordinal)) sb.Append("cached ").Append(c).Append('\n');
+        return sb.ToString();
+    }
+
+    internal bool Restore(string text)
+    {
+        _loading.Clear();
+        _left.Clear();
+        _cached.Clear();
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = line.Split(' ', 3);
+            if (p.Length == 3 && p[0] == "loading" &&
+                float.TryParse(p[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var left))
+            {
+                _loading.Add(p[2]);
+                _left.Add(left);
+            }
+            else if (p.Length >= 2 && p[0] == "cached") _cached.Add(line[7..]);
+            else return false;
+        }
+        return true;
+    }
 
     internal void StartLoading(string location)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Platform;
@@ -106,6 +107,38 @@ public sealed class TipCard : Behaviour
         _closedFrame = -1;
         _nextTip = 0;
         TipCardPacer.Forget();
+    }
+
+    /// <summary>The open card and the tip order as text, for a replay that starts mid-session ("" : no card, first tip).</summary>
+    internal static string SnapshotText()
+    {
+        var c = Current;
+        string next = _nextTip.ToString(CultureInfo.InvariantCulture);
+        if (c == null) return next;
+        return next + " " + c._age.ToString("R", CultureInfo.InvariantCulture) + " " + c.Source + "\n" + c.Tip;
+    }
+
+    /// <summary>Puts back what <see cref="SnapshotText"/> wrote: the tip order, and the card as it stood. False for text it cannot take.</summary>
+    internal static bool Restore(string text)
+    {
+        int nl = text.IndexOf('\n');
+        var head = (nl < 0 ? text : text[..nl]).Split(' ', 3);
+        if (!int.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out var next)) return false;
+        if (nl < 0) { _nextTip = next; return head.Length == 1; }
+        if (head.Length != 3 || !float.TryParse(head[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var age) || age < 0f) return false;
+        string tip = text[(nl + 1)..];
+        int shown = Array.IndexOf(Tips, tip);
+        if (shown < 0) return false;
+        Current?.SceneObject.Destroy();
+        _open = null;
+        _nextTip = shown;
+        var card = Open(head[2])!;
+        _nextTip = next;
+        card._age = age;
+        card.SceneObject.FindChild("card")?.Get<PopIn>()?.Advance(age);
+        if (card._close != null) card._close.Interactable = card.CanClose;
+        card.UpdateLabel();
+        return true;
     }
 
     private void Build(SceneObject root)

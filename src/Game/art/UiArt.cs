@@ -394,7 +394,13 @@ public sealed class PopIn : Behaviour
     protected override void OnFrame()
     {
         if (_t >= Seconds) return;
-        _t = MathF.Min(Seconds, _t + Runtime.Clock.UnscaledDelta);
+        Advance(Runtime.Clock.UnscaledDelta);
+    }
+
+    /// <summary>Moves the ease on by that many real seconds (a panel put back as it was part way through).</summary>
+    public void Advance(float seconds)
+    {
+        _t = MathF.Min(Seconds, _t + seconds);
         float k = 1f - MathF.Pow(1f - _t / Seconds, 3f);
         float s = From + (1f - From) * k;
         Transform.LocalScale = new Vector3(s, s, 1f);

@@ -46,6 +46,9 @@ public static class RunValues
         new("tractorOn", B(buttons.tractorOn)),
         new("isAuto", B(buttons.isAuto)),
         new("counter", F(wateringPlants.counter)),
+        // Kept across loads like the real ad networks: the tip card on screen and the caches loading.
+        new("tipCard", TipCard.SnapshotText()),
+        new("secondNetwork", SecondAdNetwork.SnapshotText()),
     ];
 
     /// <summary>Sets one value a <see cref="Snapshot"/> named; false for a name or text it cannot take.</summary>
@@ -66,6 +69,8 @@ public static class RunValues
             case "tractorOn": ok = TryB(text, ref buttons.tractorOn); break;
             case "isAuto": ok = TryB(text, ref buttons.isAuto); break;
             case "counter": ok = TryF(text, ref wateringPlants.counter); break;
+            case "tipCard": ok = TipCard.Restore(text); break;
+            case "secondNetwork": ok = SecondAdNetwork.Restore(text); break;
             default: ok = false; break;
         }
         return ok;

@@ -64,6 +64,8 @@ public static class SettingsScreen
         logic.tipCardsValue = Toggle(panel, "tip cards", at, logic, nameof(SettingsPanel.toggleTipCards), out logic.tipCardsFeel);
         at = rows.Add("key hints", "Key hints");
         logic.keyHintsValue = Toggle(panel, "key hints", at, logic, nameof(SettingsPanel.toggleKeyHints), out logic.keyHintsFeel);
+        at = rows.Add("replay buffer", "Replay buffer");
+        logic.replayBufferValue = Toggle(panel, "replay buffer", at, logic, nameof(SettingsPanel.toggleReplayBuffer), out logic.replayBufferFeel);
 
         rows.NextColumn();
         at = rows.Add("fullscreen", "Fullscreen");

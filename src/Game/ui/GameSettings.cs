@@ -10,7 +10,7 @@ namespace SixFields.Game;
 /// <summary>
 /// The player's and the distributor's settings, kept in settings.json in the data folder: the ad unit and
 /// application ids, the test device id, the more-games address, tip cards on or off, the two volumes,
-/// fullscreen, the UI scale, reduced motion, key hints and the graphics quality. Missing values take their defaults; a damaged file is kept aside and the game starts from
+/// fullscreen, the UI scale, reduced motion, key hints, the graphics quality and the replay buffer. Missing values take their defaults; a damaged file is kept aside and the game starts from
 /// the defaults; keys this version does not know are kept when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -43,6 +43,8 @@ public sealed class GameSettings
     public bool KeyHints = true;
     /// <summary>"fast", "nice", or "auto": whichever the machine's GPU suits (Fast on a software rasteriser).</summary>
     public string Graphics = GraphicsAuto;
+    /// <summary>The last ten minutes kept in memory for "Save a replay of this session".</summary>
+    public bool ReplayBuffer = true;
 
     public const string GraphicsAuto = "auto", GraphicsFast = "fast", GraphicsNice = "nice";
 
@@ -128,6 +130,7 @@ public sealed class GameSettings
         s.UiScale = s.Scale(root, "uiScale", s.UiScale, log);
         s.ReduceMotion = s.Flag(root, "reduceMotion", s.ReduceMotion, log);
         s.KeyHints = s.Flag(root, "keyHints", s.KeyHints, log);
+        s.ReplayBuffer = s.Flag(root, "replayBuffer", s.ReplayBuffer, log);
         s.Graphics = s.Text(root, "graphics", s.Graphics, log);
         if (s.Graphics is not (GraphicsAuto or GraphicsFast or GraphicsNice))
         {
@@ -183,6 +186,7 @@ public sealed class GameSettings
         _file["effectsVolume"] = MathF.Round(EffectsVolume, 2);
         _file["fullscreen"] = Fullscreen;
         _file["keyHints"] = KeyHints;
+        _file["replayBuffer"] = ReplayBuffer;
         _file["graphics"] = Graphics;
         _file["uiScale"] = UiScale;
         _file["reduceMotion"] = ReduceMotion;
@@ -228,6 +232,12 @@ public sealed class GameSettings
     public void ApplyGraphics()
     {
         if (Runtime.HasCurrent) Runtime.Current.Backend.Renderer.Quality = QualityFor(Runtime.Current.Backend.Renderer);
+    }
+
+    /// <summary>Starts or stops the running game's replay buffer (stopping it lets go of what it kept).</summary>
+    public void ApplyReplayBuffer()
+    {
+        if (Runtime.HasCurrent && Runtime.Current.Recorder is { } r) r.RingOn = ReplayBuffer;
     }
 
     /// <summary>Sends the two volumes to the running sound.</summary>

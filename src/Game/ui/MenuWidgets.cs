@@ -33,7 +33,7 @@ public sealed class SettingsPanel : Behaviour
 {
     public const float VolumeStep = 0.1f;
 
-    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, keyHintsValue, uiScaleValue, reduceMotionValue, graphicsValue;
+    public UIText? musicValue, effectsValue, fullscreenValue, tipCardsValue, keyHintsValue, replayBufferValue, uiScaleValue, reduceMotionValue, graphicsValue;
     public UIRect? musicBar, effectsBar;
     /// <summary>The marks under the steering buttons showing the stored scheme.</summary>
     public SceneObject? arrowMark, aircraftMark;
@@ -46,7 +46,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The page listing every key and button.</summary>
     public SceneObject? controlsPage;
     /// <summary>The on/off buttons, green while on.</summary>
-    public ButtonFeel? fullscreenFeel, tipCardsFeel, keyHintsFeel, reduceMotionFeel;
+    public ButtonFeel? fullscreenFeel, tipCardsFeel, keyHintsFeel, replayBufferFeel, reduceMotionFeel;
 
     private string _shownControl = "";
     private bool _shownFullscreen;
@@ -152,6 +152,17 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    /// <summary>The replay buffer on or off, at once: off, what it kept is gone; on, it keeps from the next scene load.</summary>
+    public void toggleReplayBuffer()
+    {
+        var s = GameSettings.Current;
+        s.ReplayBuffer = !s.ReplayBuffer;
+        s.Save();
+        s.ApplyReplayBuffer();
+        Log.Line(s.ReplayBuffer ? "replay buffer on" : "replay buffer off");
+        Refresh();
+    }
+
     private void Refresh()
     {
         var s = GameSettings.Current;
@@ -168,6 +179,7 @@ public sealed class SettingsPanel : Behaviour
         if (reduceMotionValue != null) reduceMotionValue.Text = s.ReduceMotion ? "On" : "Off";
         ShowOnOff(reduceMotionFeel, reduceMotionValue, s.ReduceMotion);
         ShowOnOff(keyHintsFeel, keyHintsValue, s.KeyHints);
+        ShowOnOff(replayBufferFeel, replayBufferValue, s.ReplayBuffer);
         bool arrow = _shownControl == Keys.ControlArrow, aircraft = _shownControl == Keys.ControlAircraft;
         arrowMark?.SetActive(arrow);
         aircraftMark?.SetActive(aircraft);

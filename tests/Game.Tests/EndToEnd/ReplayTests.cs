@@ -42,6 +42,42 @@ public class ReplayTests
     private static (string store, string[] log, uint hash) EndOf(Runtime rt) =>
         (rt.Preferences.ToJson(), rt.Log.Recent.Where(l => !l.StartsWith("autoplay:", StringComparison.Ordinal)).ToArray(), ReplayCheck.Hash(rt));
 
+    /// <summary>
+    /// A buffer that saves, as each scene ends, a replay from that scene's load: the scene whole, with what the
+    /// scenes before it left behind (the axes' ease, run values, kept objects) taken from the snapshot alone.
+    /// </summary>
+    internal static List<string> SaveEveryScene(Runtime rt, string folder)
+    {
+        var saved = new List<string>();
+        var each = new ReplayRecorder(rt) { RunValues = RunValues.Snapshot };
+        each.StoreFiles.Add(GameSettings.FileName);
+        each.Options.Add("trace");
+        each.KeepRing(0);
+        rt.SceneUnloaded += () =>
+        {
+            if (rt.SceneIndex < 0) return; // the first load: nothing played yet
+            var name = each.SaveRing(folder, out var problem);
+            Assert.True(name != null, problem);
+            saved.Add(Path.Combine(folder, name!));
+        };
+        return saved;
+    }
+
+    /// <summary>Replays each file from its own fresh folder; returns the files that drifted or stopped early, with why.</summary>
+    internal static List<string> Drifts(IEnumerable<string> files, string root)
+    {
+        var bad = new List<string>();
+        int n = 0;
+        foreach (var f in files)
+        {
+            var r = Replay(f, Path.Combine(root, "each" + n++));
+            var file = ReplayFile.Load(f);
+            if (r.player.Drift != null || r.player.Played != file.Frames.Count)
+                bad.Add($"scene {file.Header.Scene} from frame {file.Header.Clock?.FrameCount}: {r.player.Summary()}");
+        }
+        return bad;
+    }
+
     private static (string store, string[] log, uint hash, ReplayPlayer player) Replay(string file, string dataDir)
     {
         var replay = ReplayFile.Load(file);
@@ -57,7 +93,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void An_autoplay_run_through_a_sale_replays_bit_exactly_from_its_file_and_from_the_replay_buffer_saved_mid_session()
+    public void An_autoplay_run_through_a_sale_replays_bit_exactly_from_its_file_from_the_buffer_and_from_every_scene_load()
     {
         var root = Directory.CreateTempSubdirectory("sixfields-replay-test-").FullName;
         try
@@ -67,12 +103,14 @@ public class ReplayTests
             (string store, string[] log, uint hash) end;
             string? saved, savedLate;
             long framesAtSave;
+            List<string> perScene;
             using (var rt = NewRun(recorded, seed: 3))
             {
                 var recorder = Recorder(rt, ringSeconds: 600);
                 recorder.RecordTo(file, new ReplayHeader { Seed = 3, Options = { "trace" } });
                 using var late = new ReplayRecorder(rt) { RunValues = RunValues.Snapshot };
                 late.KeepRing(30);
+                perScene = SaveEveryScene(rt, Path.Combine(root, "each"));
                 AutoplayBot.Attach(rt);
                 rt.LoadNow(GameScenes.MainMenu);
                 rt.RunFrames(21_500); // field1 planted, seeded, watered, harvested, driven to the market and sold
@@ -108,6 +146,45 @@ public class ReplayTests
             Assert.Equal(framesAtSave - ring.Header.Clock!.Value.FrameCount, ring.Frames.Count);
             Assert.Contains(ring.Header.Values, v => v.Key == "field" && v.Value == "field1");
             Assert.Contains("\"levelNumber\": 4", ring.Header.Files.Single(f => f.Key == PreferenceStore.FileName).Value);
+            // It starts at the field level's load, the tractor still easing out of the drive before: replayed from
+            // there alone it ends as the session did.
+            Assert.NotEqual(0f, ring.Header.AxisVertical);
+            var fromLoad = Replay(Path.Combine(recorded, "replays", savedLate!), Path.Combine(root, "late"));
+            Assert.Null(fromLoad.player.Drift);
+            Assert.Equal(ring.Frames.Count, fromLoad.player.Played);
+            Assert.Equal(end.store, fromLoad.store);
+            Assert.Equal(end.hash, fromLoad.hash);
+
+            // Every scene of the session, replayed from its own load, follows the recording to its last frame.
+            Assert.True(perScene.Count >= 8, $"only {perScene.Count} scenes saved");
+            var drifts = Drifts(perScene, root);
+            Assert.True(drifts.Count == 0, string.Join("\n", drifts));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_saved_replay_takes_the_next_free_number_and_is_never_written_over_or_through_a_planted_link()
+    {
+        var root = Directory.CreateTempSubdirectory("sixfields-replay-test-").FullName;
+        try
+        {
+            string dir = Directory.CreateDirectory(Path.Combine(root, "d")).FullName, replays = Directory.CreateDirectory(Path.Combine(dir, "replays")).FullName;
+            string target = Path.Combine(root, "elsewhere.txt"), missing = Path.Combine(root, "missing.txt");
+            File.WriteAllText(target, "not the game's");
+            File.CreateSymbolicLink(Path.Combine(replays, "replay1.txt"), target);
+            File.CreateSymbolicLink(Path.Combine(replays, "replay2.txt"), missing); // dangling: File.Exists says no
+            Directory.CreateDirectory(Path.Combine(replays, "replay3.txt"));
+            using var rt = NewRun(dir);
+            using var recorder = Recorder(rt, 60);
+            rt.LoadNow(GameScenes.MainMenu);
+            rt.RunFrames(20);
+            Assert.Equal("replay4.txt", recorder.SaveRing(replays, out var problem));
+            Assert.Equal("replay5.txt", recorder.SaveRing(replays, out problem));
+            Assert.Equal("not the game's", File.ReadAllText(target));
+            Assert.False(File.Exists(missing), "a replay was written through a dangling link");
+            Assert.Equal(20, ReplayFile.Load(Path.Combine(replays, "replay4.txt")).Frames.Count);
+            Assert.Empty(Directory.GetFiles(replays, "*.tmp"));
         }
         finally { Directory.Delete(root, true); }
     }

@@ -90,13 +90,56 @@ public sealed class ComfortSettingsTests : IDisposable
     [InlineData("""{"uiScale": "150"}""", "\"uiScale\" should be one of")]
     [InlineData("""{"uiScale": 150.5}""", "\"uiScale\" should be one of")]
     [InlineData("""{"reduceMotion": "yes"}""", "\"reduceMotion\" should be true or false; keeping false")]
+    [InlineData("""{"replayBuffer": 1}""", "\"replayBuffer\" should be true or false; keeping true")]
     public void A_bad_value_keeps_the_default_with_one_log_line(string json, string line)
     {
         using var g = new DataDirGame(json);
         g.Runtime.LoadNow(GameScenes.MainMenu);
         Assert.Equal(100, GameSettings.Current.UiScale);
         Assert.False(GameSettings.Current.ReduceMotion);
+        Assert.True(GameSettings.Current.ReplayBuffer);
         Assert.Equal(1f, g.Runtime.UiScale);
         Assert.Single(g.Runtime.Log.Recent, l => l.StartsWith("settings.json: ", StringComparison.Ordinal) && l.Contains(line.Replace("75, 125", "75, 100, 125")));
+    }
+}
+
+/// <summary>The replay buffer's settings row and key: read at start, switched at once, kept in settings.json.</summary>
+public sealed class ReplayBufferSettingTests
+{
+    [Fact]
+    public void The_replay_buffer_row_switches_the_buffer_at_once_and_the_choice_is_stored()
+    {
+        using var g = new DataDirGame("""{"replayBuffer": false}""");
+        var cl = SixFields.App.CommandLine.Parse([], out _)!;
+        Assert.True(SixFields.App.Replays.Attach(g.Runtime, cl, null, [], out var error), error);
+        var recorder = g.Runtime.Recorder!;
+        string folder = Path.Combine(g.Dir, "replays"), settings = Path.Combine(g.Dir, GameSettings.FileName);
+        Assert.False(recorder.RingOn);
+        g.Runtime.LoadNow(GameScenes.MainMenu);
+        g.Runtime.RunFrames(2);
+        UiKit.Button(nameof(buttons.settingsPressed)).Click();
+        g.Runtime.RunFrames(1);
+
+        string? Save() => recorder.SaveRing(folder, out var problem) ?? problem;
+        Assert.Equal("the replay buffer is off", Save());
+        UiKit.Button(nameof(SettingsPanel.toggleReplayBuffer)).Click();
+        Assert.True(recorder.RingOn);
+        Assert.Contains("\"replayBuffer\": true", File.ReadAllText(settings));
+        // Switched on part way through a scene, it can replay from the next load on.
+        Assert.Equal("the replay buffer starts at the next scene load", Save());
+        g.Runtime.LoadNow(GameScenes.FarmMap);
+        g.Runtime.RunFrames(30);
+        Assert.Equal("replay1.txt", Save());
+        Assert.Equal(30, SixFields.Engine.Input.Replay.ReplayFile.Load(Path.Combine(folder, "replay1.txt")).Frames.Count);
+
+        g.Runtime.LoadNow(GameScenes.MainMenu);
+        g.Runtime.RunFrames(2);
+        UiKit.Button(nameof(buttons.settingsPressed)).Click();
+        g.Runtime.RunFrames(1);
+        UiKit.Button(nameof(SettingsPanel.toggleReplayBuffer)).Click();
+        Assert.False(recorder.RingOn);
+        Assert.Equal("the replay buffer is off", Save());
+        Assert.Contains("\"replayBuffer\": false", File.ReadAllText(settings));
+        Assert.Single(Directory.GetFiles(folder));
     }
 }

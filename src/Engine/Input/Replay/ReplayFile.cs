@@ -23,6 +23,8 @@ public sealed class ReplayHeader
     public InputState? Prior;
     /// <summary>The device's own state after the frame before the first; the first frame's changes apply to it.</summary>
     public InputState? Held;
+    /// <summary>The axes' eased keyboard parts just before the first frame (a key let go shortly before the load).</summary>
+    public float AxisHorizontal, AxisVertical;
     /// <summary>Store files by name (preferences.json, settings.json) as they were at the start.</summary>
     public readonly List<KeyValuePair<string, string>> Files = new();
 
@@ -45,6 +47,8 @@ public sealed class ReplayHeader
                 .Append(ReplayText.Format(c.StepTime)).Append(' ').Append(ReplayText.Format(c.Scale)).Append('\n');
         if (RandomDraws != 0) sb.Append("random ").Append(RandomDraws.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var v in Values) sb.Append("value ").Append(v.Key).Append(' ').Append(ReplayText.Escape(v.Value)).Append('\n');
+        if (AxisHorizontal != 0f || AxisVertical != 0f)
+            sb.Append("axes ").Append(ReplayText.Format(AxisHorizontal)).Append(' ').Append(ReplayText.Format(AxisVertical)).Append('\n');
         foreach (var (word, state) in new[] { ("prior", prior), ("held", held) })
         {
             if (state == null) continue;
@@ -213,6 +217,10 @@ public sealed class ReplayFile
             }
             case "random":
                 return parts.Length == 1 && long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out h.RandomDraws) ? null : "random needs a count";
+            case "axes":
+                return parts.Length == 2 && ReplayText.TryFloat(parts[0], out h.AxisHorizontal) && ReplayText.TryFloat(parts[1], out h.AxisVertical) &&
+                       MathF.Abs(h.AxisHorizontal) <= 1f && MathF.Abs(h.AxisVertical) <= 1f
+                    ? null : "axes needs two values in -1 … 1";
             case "value":
             {
                 int s2 = rest.IndexOf(' ');

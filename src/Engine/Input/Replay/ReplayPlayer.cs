@@ -23,13 +23,14 @@ public sealed class ReplayPlayer : IInputDevice, IFrameLengths
     /// <summary>The drift, as logged; null while the run follows the recording.</summary>
     public string? Drift { get; private set; }
 
-    /// <summary>Sets the runtime where the recording began: clock, random numbers, the input held just before.</summary>
+    /// <summary>Sets the runtime where the recording began: clock, random numbers, the input held just before and the axes' ease.</summary>
     public void Prepare(Runtime rt)
     {
         var h = _file.Header;
         if (h.Clock is { } c) rt.Clock.Restore(c);
         rt.Random.Skip(h.RandomDraws);
         if (h.Prior != null) rt.Input.Prime(h.Prior);
+        rt.Input.RestoreEasedKeys(h.AxisHorizontal, h.AxisVertical);
     }
 
     public bool TryNextFrame(out float unscaledDelta)

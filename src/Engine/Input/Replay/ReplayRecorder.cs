@@ -39,7 +39,9 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
     private Entry[] _entries = Array.Empty<Entry>();
     private long _head, _frames, _oldest;
     private bool _ringOn;
-    private double _ringSeconds;
+    private double _ringSeconds = 600;
+    private int _ringFrames = 1 << 17, _ringBytes = 8 << 20;
+    private int _loadsKept;
     private readonly List<Snapshot> _snapshots = new();
     private Snapshot? _pending;
 
@@ -86,15 +88,44 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         _file.Write(Encoding.UTF8.GetBytes(header.Text(null)));
     }
 
-    /// <summary>Keeps the last <paramref name="seconds"/> of frame time in memory (frames and bytes preallocated).</summary>
-    public void KeepRing(double seconds, int maxFrames = 1 << 17, int maxBytes = 8 << 20)
+    /// <summary>Keeps the last <paramref name="seconds"/> of frame time in memory (frames and bytes preallocated), or
+    /// with <paramref name="on"/> false only sets it up for <see cref="RingOn"/>.</summary>
+    public void KeepRing(double seconds, bool on = true, int maxFrames = 1 << 17, int maxBytes = 8 << 20)
     {
-        _ringOn = true;
+        RingOn = false;
         _ringSeconds = seconds;
-        _entries = new Entry[maxFrames];
-        _ring = new byte[maxBytes];
-        _rt.SceneUnloaded += TakeSnapshot;
-        _rt.SceneLoaded += SnapshotLoaded;
+        _ringFrames = maxFrames;
+        _ringBytes = maxBytes;
+        RingOn = on;
+    }
+
+    /// <summary>The ring at work. Off lets go of what it holds; on starts it empty, replayable from the next scene load.</summary>
+    public bool RingOn
+    {
+        get => _ringOn;
+        set
+        {
+            if (value == _ringOn) return;
+            _ringOn = value;
+            _snapshots.Clear();
+            _pending = null;
+            _head = _frames = _oldest = 0;
+            _loadsKept = 0;
+            if (value)
+            {
+                _entries = new Entry[_ringFrames];
+                _ring = new byte[_ringBytes];
+                _rt.SceneUnloaded += TakeSnapshot;
+                _rt.SceneLoaded += SnapshotLoaded;
+            }
+            else
+            {
+                _entries = Array.Empty<Entry>();
+                _ring = Array.Empty<byte>();
+                _rt.SceneUnloaded -= TakeSnapshot;
+                _rt.SceneLoaded -= SnapshotLoaded;
+            }
+        }
     }
 
     public void Record(Runtime runtime, InputState state)
@@ -146,6 +177,9 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
             WindowHeight = _rt.Input.State.ScreenHeight,
             Clock = _rt.Clock.Save(),
             RandomDraws = _rt.Random.Draws,
+            // A key let go just before the load is still easing out: the new scene's vehicle feels it.
+            AxisHorizontal = _rt.Input.EasedKeys.Horizontal,
+            AxisVertical = _rt.Input.EasedKeys.Vertical,
         };
         h.Options.AddRange(Options);
         if (RunValues != null) h.Values.AddRange(RunValues());
@@ -170,6 +204,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         _ringLine.Last.CopyTo(_pending.Held);
         _snapshots.Add(_pending);
         _pending = null;
+        _loadsKept++;
         _snapshots.RemoveAll(s => s.Frame < _oldest);
         _ringLine.StartOver();
     }
@@ -189,7 +224,11 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         foreach (var s in _snapshots)
             if (s.Time <= since) from = s;
         if (from == null && _snapshots.Count > 0) from = _snapshots[0];
-        if (from == null) { problem = "no scene load is left in the replay buffer"; return null; }
+        if (from == null)
+        {
+            problem = _loadsKept == 0 ? "the replay buffer starts at the next scene load" : "no scene load is left in the replay buffer";
+            return null;
+        }
         var bytes = new MemoryStream();
         bytes.Write(Encoding.UTF8.GetBytes(from.Header.Text(from.Prior, from.Held)));
         for (long g = from.Frame; g < _frames; g++)
@@ -204,21 +243,23 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            var written = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
             for (int n = 1; n < 100_000; n++)
             {
                 string name = "replay" + n + ".txt";
                 string path = Path.Combine(folder, name);
-                if (File.Exists(path)) continue;
-                string temp = path + ".tmp";
-                using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Taken: a file, a folder or a link (even a dangling one) under that name; never written over or through.
+                if (Taken(path)) continue;
+                if (DataFile.WriteNew(path, written, out var why))
                 {
-                    bytes.WriteTo(f);
-                    f.Flush(true);
+                    DataFile.SyncFolder(folder);
+                    _log.Line($"replay saved: {path}");
+                    return name;
                 }
-                try { File.Move(temp, path, overwrite: false); }
-                catch (IOException) when (File.Exists(path)) { File.Delete(temp); continue; }
-                _log.Line($"replay saved: {path}");
-                return name;
+                if (Taken(path)) continue; // made by someone else meanwhile
+                problem = why ?? "";
+                _log.Line($"replay not saved: {problem}");
+                return null;
             }
             problem = "every replay number is taken";
         }
@@ -226,6 +267,8 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
         _log.Line($"replay not saved: {problem}");
         return null;
     }
+
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || DataFile.IsLink(path);
 
     private void FileFailed(IOException e)
     {
@@ -238,11 +281,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
     public void Dispose()
     {
         _rt.Input.RemoveRecorder(this);
-        if (_ringOn)
-        {
-            _rt.SceneUnloaded -= TakeSnapshot;
-            _rt.SceneLoaded -= SnapshotLoaded;
-        }
+        RingOn = false;
         if (_file == null) return;
         try
         {
