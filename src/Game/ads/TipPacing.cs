@@ -168,4 +168,33 @@ public sealed class TipCardPacer : Behaviour
         _pacer = null;
         HoldsTipCards.Forget();
     }
+
+    /// <summary>The pacing clock as text, for a replay that starts at a later scene load ("" before any scene made it).</summary>
+    internal static string SnapshotText()
+    {
+        if (_pacer == null || _pacer.IsDestroyed) return "";
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var p = _pacer;
+        return string.Join(' ', p._now.ToString("R", c), p._lastCard.ToString("R", c), p._lastPress.ToString("R", c), p._firstStart ? "1" : "0",
+            p._waiting ?? "");
+    }
+
+    /// <summary>Puts back what <see cref="SnapshotText"/> wrote. False for text it cannot take.</summary>
+    internal static bool Restore(string text)
+    {
+        if (text.Length == 0) return true;
+        var parts = text.Split(' ', 5);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        const System.Globalization.NumberStyles f = System.Globalization.NumberStyles.Float;
+        if (parts.Length != 5 || !float.TryParse(parts[0], f, c, out var now) || !float.TryParse(parts[1], f, c, out var lastCard)
+            || !float.TryParse(parts[2], f, c, out var lastPress) || parts[3] is not ("0" or "1"))
+            return false;
+        var p = For(Runtime.Current);
+        p._now = now;
+        p._lastCard = lastCard;
+        p._lastPress = lastPress;
+        p._firstStart = parts[3] == "1";
+        p._waiting = parts[4].Length == 0 ? null : parts[4];
+        return true;
+    }
 }

@@ -49,6 +49,7 @@ public static class RunValues
         // Kept across loads like the real ad networks: the tip card on screen and the caches loading.
         new("tipCard", TipCard.SnapshotText()),
         new("secondNetwork", SecondAdNetwork.SnapshotText()),
+        new("tipPacer", TipCardPacer.SnapshotText()),
     ];
 
     /// <summary>Sets one value a <see cref="Snapshot"/> named; false for a name or text it cannot take.</summary>
@@ -71,6 +72,7 @@ public static class RunValues
             case "counter": ok = TryF(text, ref wateringPlants.counter); break;
             case "tipCard": ok = TipCard.Restore(text); break;
             case "secondNetwork": ok = SecondAdNetwork.Restore(text); break;
+            case "tipPacer": ok = TipCardPacer.Restore(text); break;
             default: ok = false; break;
         }
         return ok;
