@@ -84,14 +84,14 @@ public sealed class KillTests : IDisposable
     [Fact]
     public void A_run_that_ends_inside_the_sales_celebration_stores_the_harvest_sold_and_paid_together()
     {
-        // Seed 1 rents the first harvester (balance 0) and drops the wheat on the stall at frame 20,561 + 36; the run
-        // ends at frame 20,650, inside the 2.2 s before the count-up. The store must read sold, returned and paid.
+        // Seed 1 rents the first harvester (balance 0) and drops the wheat on the stall at frame 20,085 + 36; the run
+        // ends at frame 20,174, inside the 2.2 s before the count-up. The store must read sold, returned and paid.
         var prefs = Path.Combine(_dir, "preferences.json");
-        var (exit, run) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "1", "--frames", "20650");
+        var (exit, run) = ChildGame.RunToEnd(_dir, TimeSpan.FromMinutes(3), "--autoplay", "--seed", "1", "--frames", "20174");
         using (run)
         {
             Assert.True(exit == 0, $"exit {exit}\n{run.Errors}");
-            Assert.Contains("autoplay: frame 20561: drag WheatSell onto DumpRect", run.Output);
+            Assert.Contains("autoplay: frame 20085: drag WheatSell onto DumpRect", run.Output);
         }
         Assert.Null(StoredState.ShapeProblem(File.ReadAllText(prefs), out var after, out var strings));
         Assert.Equal(Stage.Empty, after.GetValueOrDefault(Keys.Stage[0]));
