@@ -45,6 +45,12 @@ public sealed class WindowGameBench : IBenchmark
             Console.Error.WriteLine($"window: not measured ({why})");
             return;
         }
+        if (Program.Option("parts", 0) != 0)
+        {
+            if (Once(display, "parts") is { } parts)
+                foreach (var (k, v) in parts) report($"window.{k}", v, "ms");
+            return;
+        }
         var scenes = new List<double>[SceneCount];
         var scenesP90 = new List<double>[SceneCount];
         var nice = new List<double>[SceneCount];
@@ -145,6 +151,7 @@ public sealed class WindowGameBench : IBenchmark
             case "scenes:nice": ScenesInWindow(GraphicsQuality.Nice, report); break;
             case "machine": MachineFloor(report); break;
             case "floor": Floor(report); break;
+            case "parts": PartsInWindow(report); break;
             case "menu": MenuStart(report); break;
             case "bare": BareStart(report); break;
             default: throw new InvalidOperationException($"unknown window role '{role}'");
@@ -199,6 +206,67 @@ public sealed class WindowGameBench : IBenchmark
                 $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame, median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms"));
             report($"child.scene{n}_ms", Measure.Median(times), "ms");
             report($"child.scene{n}_p90_ms", Measure.Percentile(times, 90), "ms");
+        }
+    }
+
+    private static readonly (string Name, FrameParts Part)[] Weighed =
+    {
+        ("meshes", FrameParts.Meshes), ("cutouts", FrameParts.Cutouts), ("flat", FrameParts.Flat),
+        ("texts", FrameParts.Texts), ("smoothing", FrameParts.Smoothing), ("overlays", FrameParts.Overlays),
+    };
+
+    /// <summary>
+    /// What each part of a frame costs, in Fast: the main menu standing and the field level with the bot at work,
+    /// drawn whole and without one part in turn, switching every 20 frames so a busy spell touches all alike.
+    /// A part's cost is the whole frame's median less the median without it.
+    /// </summary>
+    private static void PartsInWindow(Action<string, double, string> report)
+    {
+        const int Block = 20, Cycles = 6;
+        using var game = new HeadlessGame(GameBench.HarvestReady, Open(0));
+        var rt = game.Runtime;
+        var bot = AutoplayBot.Attach(rt);
+        GameSettings.Current.Graphics = "fast";
+        var d = (DesktopRenderer)rt.Backend.Renderer;
+        string? shots = Environment.GetEnvironmentVariable("SIXFIELDS_BENCH_SHOTS");
+        foreach (int n in new[] { GameScenes.MainMenu, GameScenes.FieldLevel })
+        {
+            if (n == GameScenes.FieldLevel) rt.Input.AddFeeder(bot);
+            else rt.Input.RemoveFeeder(bot);
+            var times = new List<double>[Weighed.Length + 1];
+            for (int k = 0; k < times.Length; k++) times[k] = new List<double>(Block * Cycles);
+            int loads = 0, settle = 0;
+            for (int frame = 0, guard = 0; frame < Block * times.Length * Cycles && guard < 20 * Block * times.Length * Cycles && !rt.QuitRequested; guard++)
+            {
+                if (rt.SceneIndex != n || loads == 0)
+                {
+                    MakeReady(rt, n);
+                    rt.LoadNow(n);
+                    loads++;
+                    settle = loads == 1 ? SettleFrames : 10;
+                }
+                int which = frame / Block % times.Length;
+                d.Parts = which == 0 ? FrameParts.All : FrameParts.All & ~Weighed[which - 1].Part;
+                if (shots != null && settle <= 0 && frame == Block * times.Length * (Cycles - 1) + Block - 1)
+                    d.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"parts-scene{n}.png"));
+                long t0 = Stopwatch.GetTimestamp();
+                rt.RunFrame(Runtime.HeadlessFrame);
+                // The first frame of a block pays for the switch: left out.
+                if (settle-- > 0 || rt.SceneIndex != n) continue;
+                if (frame % Block != 0) times[which].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                frame++;
+            }
+            d.Parts = FrameParts.All;
+            double whole = Measure.Median(times[0]);
+            var line = new System.Text.StringBuilder(FormattableString.Invariant($"window: parts: scene {n}: whole {whole:F2} ms"));
+            report($"child.scene{n}_whole_ms", whole, "ms");
+            for (int k = 0; k < Weighed.Length; k++)
+            {
+                double cost = whole - Measure.Median(times[k + 1]);
+                line.Append(FormattableString.Invariant($", {Weighed[k].Name} {cost:F2}"));
+                report($"child.scene{n}_cost_{Weighed[k].Name}_ms", cost, "ms");
+            }
+            Console.Error.WriteLine(line.ToString());
         }
     }
 

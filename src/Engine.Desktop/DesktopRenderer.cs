@@ -98,6 +98,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     public GraphicsQuality Quality { get; set; }
     public GraphicsQuality SuitedQuality { get; }
 
+    /// <summary>What a frame draws: all of it, except while a benchmark weighs one part against the rest.</summary>
+    internal FrameParts Parts { get; set; } = FrameParts.All;
+
     /// <summary>Mesh drawing calls of the last frame (a group drawn by instancing counts once).</summary>
     public int MeshDrawCalls { get; private set; }
     public int InstancedGroups { get; private set; }
@@ -132,13 +135,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         bool fast = Quality == GraphicsQuality.Fast;
         _drawLit = fast ? _vertexLit ??= Compile(false, true) : _lit ??= Compile(false, false);
         _drawInstanced = fast ? _vertexLitInstanced ??= Compile(true, true) : _litInstanced ??= Compile(true, false);
-        _target.Begin(Quality);
+        _target.Begin(Quality, (Parts & FrameParts.Smoothing) != 0);
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
         _target.EndWorld();
-        PaintOverlays(runtime);
+        if ((Parts & FrameParts.Overlays) != 0) PaintOverlays(runtime);
         _target.Resolve();
         if (_pendingShot != null) SaveScreenshot();
         Raylib.EndDrawing();
@@ -247,10 +250,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _drawInstanced.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
 
         Collect(world, cam);
-        DrawBatches();
-        DrawCutouts(cam);
-        DrawFlat(cam);
-        DrawTexts(cam);
+        if ((Parts & FrameParts.Meshes) != 0) DrawBatches();
+        if ((Parts & FrameParts.Cutouts) != 0) DrawCutouts(cam);
+        if ((Parts & FrameParts.Flat) != 0) DrawFlat(cam);
+        if ((Parts & FrameParts.Texts) != 0) DrawTexts(cam);
     }
 
     private void Collect(RenderWorld world, Camera cam)
@@ -358,4 +361,20 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         }
         Rlgl.EnableBackfaceCulling();
     }
+}
+
+/// <summary>The parts of a frame, for weighing each one's cost inside one run.</summary>
+[Flags]
+internal enum FrameParts
+{
+    Meshes = 1,
+    Cutouts = 2,
+    /// <summary>See-through meshes, sprites, trails and particles.</summary>
+    Flat = 4,
+    Texts = 8,
+    /// <summary>Fast's smoothing pass (without it the world goes straight into the window).</summary>
+    Smoothing = 16,
+    /// <summary>The HUD and every other 2D layer.</summary>
+    Overlays = 32,
+    All = Meshes | Cutouts | Flat | Texts | Smoothing | Overlays,
 }

@@ -97,19 +97,25 @@ internal sealed unsafe class FrameTarget : IDisposable
     /// <summary>True while the smoothing pass is what Fast draws with.</summary>
     public bool Smoothing => _built == GraphicsQuality.Fast && _hasTexture;
 
-    /// <summary>Binds the frame's target for this quality, building it again when the window's size changed.</summary>
-    public void Begin(GraphicsQuality quality)
+    /// <summary>
+    /// Binds the frame's target for this quality, building it again when the window's size changed. Fast without
+    /// <paramref name="smooth"/> draws straight into the window (a benchmark weighing the smoothing pass).
+    /// </summary>
+    public void Begin(GraphicsQuality quality, bool smooth = true)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_built != quality || w != _w || h != _h) Build(quality, w, h);
+        _smoothThisFrame = smooth;
         if (quality == GraphicsQuality.Nice && _fbo != 0) glBindFramebuffer(Framebuffer, _fbo);
-        else if (_hasTexture) Rlgl.EnableFramebuffer(_texture.Id);
+        else if (_hasTexture && smooth) Rlgl.EnableFramebuffer(_texture.Id);
     }
+
+    private bool _smoothThisFrame = true;
 
     /// <summary>Fast: the world is drawn; smooth it into the window, where the overlays then go.</summary>
     public void EndWorld()
     {
-        if (!Smoothing) return;
+        if (!Smoothing || !_smoothThisFrame) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         var texel = new Vector2(1f / _w, 1f / _h);

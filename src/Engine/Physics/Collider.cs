@@ -283,6 +283,23 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>More hull points than this are thinned out: a contact test walks every point several times.</summary>
+    internal const int MaxHullPoints = 64;
+
+    /// <summary>
+    /// The points of a hull: a smooth mesh (a snowman's ball, some 2,000 vertices) made every contact test with it
+    /// cost tens of microseconds, and a burst of such pieces several milliseconds a step. Past
+    /// <see cref="MaxHullPoints"/> distinct points the hull is sampled in 42 evenly spread directions instead (a ball then
+    /// reaches within 6 % of its radius everywhere, plenty for a piece of debris).
+    /// </summary>
+    internal static JVector[] HullPoints(JVector[] pts)
+    {
+        var distinct = new HashSet<JVector>(pts).ToArray();
+        if (distinct.Length <= MaxHullPoints) return distinct;
+        var sampled = ShapeHelper.SampleHull(distinct, 2).ToArray();
+        return sampled.Length >= 4 ? sampled : distinct;
+    }
+
     internal override void BuildShapes(Vector3 scale, bool dynamicBody, in Matrix4x4 bake, List<RigidBodyShape> into, out bool convex)
     {
         convex = true;
@@ -292,7 +309,7 @@ public sealed class MeshCollider : Collider
         {
             var pts = new JVector[verts.Length];
             for (int i = 0; i < verts.Length; i++) { var v = verts[i] * scale; pts[i] = v; }
-            try { into.Add(new PointCloudShape(pts)); }
+            try { into.Add(new PointCloudShape(HullPoints(pts))); }
             catch (Exception) { /* degenerate hull: no shape */ }
             return;
         }

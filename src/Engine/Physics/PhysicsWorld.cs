@@ -66,6 +66,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = this;
+        _world.DynamicTree.Filter = TreePairFilter;
         _beginCollide = OnBeginCollide;
         _rayPre = RayPre;
         _rayPostClosest = RayPostClosest;
@@ -378,7 +379,10 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 PlaceStatic(c);
             }
             else if (c.ShapeDirty || c.StaticHolder == null) BuildStatic(c);
-            else PlaceStatic(c);
+            // A body coming or going makes every collider look again; one that stayed put keeps its tree entry, as
+            // re-entering it pairs it afresh with every static shape it touches (each crop piece with dozens of
+            // ground triangles), and those pairs cost the broad phase for a hundred steps before they age out.
+            else if (StaticMoved(c)) PlaceStatic(c);
         }
         else if (c.ShapeDirty || !c.InWorld) owner.ShapesDirty = true;
         else
@@ -541,6 +545,15 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private static OwnedShape Wrap(RigidBodyShape raw, JVector translation, JMatrix rotation, Collider c) =>
         new(raw, translation, rotation, c);
+
+    private static bool StaticMoved(Collider c)
+    {
+        var h = c.StaticHolder!;
+        var t = c.Transform;
+        Vector3 p = h.Position;
+        Quaternion q = h.Orientation;
+        return p != t.Position || q != t.Rotation;
+    }
 
     private void PlaceStatic(Collider c)
     {
@@ -830,6 +843,20 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private static Vector3 Normalized(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 
     // ---------------------------------------------------------------- filters and materials
+
+    /// <summary>
+    /// Which pairs the tree keeps: none of two shapes on one body (Jitter2's own rule) and none of two static shapes.
+    /// Static pairs never touch, yet the tree would hold one for every ground triangle under a crop piece placed
+    /// (some 2,000 at the field level's start) and walk them every step until they age out a hundred steps later.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
 
     /// <summary>The one broad-phase filter: triggers are recorded here and never collide; joined bodies do not collide.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
