@@ -262,7 +262,6 @@ internal sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(Action<PreferenceStore>? prefs, Func<Engine.Platform.GameLog, IBackend>? backend = null)
     {
-        ResetRunValues();
         _data = Path.Combine(Path.GetTempPath(), "sixfields-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         var log = new Engine.Platform.GameLog(null, echo: false);
@@ -285,9 +284,6 @@ internal sealed class HeadlessGame : IDisposable
 
     public Runtime Runtime { get; }
     public IBackend? Backend { get; }
-
-    /// <summary>Every run-wide value back to what a new process starts with.</summary>
-    private static void ResetRunValues() => RunValues.ResetForNewRun();
 
     public void Dispose()
     {

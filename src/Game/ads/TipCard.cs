@@ -59,20 +59,23 @@ public sealed class TipCard : Behaviour
     private static bool Fits(in FarmTip t, bool onField, int stage) =>
         (onField ? t.OnField : t.OffField) && stage is >= 0 and < 31 && (t.Stages & (1 << stage)) != 0;
 
-    private static TipCard? _open;
-    private static long _closedFrame = -1;
-    private static int _nextTip;
-
     private float _age;
     private UIButton? _close;
     private UIText? _closeLabel;
     private string _shownLabel = "";
 
     /// <summary>The card on screen, or null.</summary>
-    public static TipCard? Current => _open != null && !_open.IsDestroyed && _open.Runtime == Runtime.Current ? _open : null;
+    public static TipCard? Current
+    {
+        get
+        {
+            var open = RunState.Current.openTip;
+            return open != null && !open.IsDestroyed ? open : null;
+        }
+    }
 
     /// <summary>True in the frame a card was closed (so the same Esc press does not also pause a level).</summary>
-    public static bool ClosedThisFrame => Runtime.HasCurrent && _closedFrame == Runtime.Current.Clock.FrameCount;
+    public static bool ClosedThisFrame => Runtime.HasCurrent && RunState.Current.tipClosedFrame == Runtime.Current.Clock.FrameCount;
 
     public string Tip { get; private set; } = "";
     public string Source { get; private set; } = "";
@@ -86,26 +89,18 @@ public sealed class TipCard : Behaviour
             Log.Line($"tip card for the {source} not shown: one is already open");
             return null;
         }
-        string tip = TipFor(Runtime.Current.SceneIndex, FieldSlots.Selected?.StageCode ?? Stage.Empty, _nextTip);
-        _nextTip++;
+        var run = RunState.Current;
+        string tip = TipFor(Runtime.Current.SceneIndex, FieldSlots.Selected?.StageCode ?? Stage.Empty, run.nextTip);
+        run.nextTip++;
         var root = UiArt.Canvas("TipCard", 1000);
         root.KeepAcrossLoads();
         var card = root.Add<TipCard>();
         card.Tip = tip;
         card.Source = source;
         card.Build(root);
-        _open = card;
+        run.openTip = card;
         Log.Line($"tip card shown for the {source}: {tip}");
         return card;
-    }
-
-    /// <summary>Forgets the open card and the tip order (a new run).</summary>
-    internal static void Reset()
-    {
-        _open = null;
-        _closedFrame = -1;
-        _nextTip = 0;
-        TipCardPacer.Forget();
     }
 
     private void Build(SceneObject root)
@@ -167,8 +162,9 @@ public sealed class TipCard : Behaviour
     {
         if (!CanClose || IsDestroyed) return;
         SceneObject.Destroy();
-        if (_open == this) _open = null;
-        _closedFrame = Runtime.Clock.FrameCount;
+        var run = Runtime.RunState<RunState>();
+        if (run.openTip == this) run.openTip = null;
+        run.tipClosedFrame = Runtime.Clock.FrameCount;
         Log.Line("tip card closed");
     }
 }

@@ -3,6 +3,7 @@ using SixFields.App;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
+[Collection("console")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sixfields-cl-").FullName;

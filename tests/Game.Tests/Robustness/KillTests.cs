@@ -81,6 +81,25 @@ public sealed class KillTests : IDisposable
         }
     }
 
+    /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
+    private static HashSet<string> CheckStore(string prefs, string context)
+    {
+        if (!File.Exists(prefs)) return [];
+        var problem = StoredState.ShapeProblem(File.ReadAllText(prefs), out var ints, out var strings);
+        Assert.True(problem == null, $"preferences.json: {problem}\n{context}");
+        var bad = StoredState.Unwritable(ints, strings);
+        Assert.True(bad.Count == 0, "values the game never writes: " + string.Join("; ", bad) + "\n" + context);
+        return ints.Where(kv => kv.Value == 1 && (kv.Key == Keys.Played || Keys.Unlock.Contains(kv.Key))).Select(kv => kv.Key).ToHashSet();
+    }
+}
+
+/// <summary>The real program stopped at a fixed frame inside the sale's celebration (a class of its own so it runs beside the kills).</summary>
+public sealed class CelebrationEndTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sixfields-sale-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
     [Fact]
     public void A_run_that_ends_inside_the_sales_celebration_stores_the_harvest_sold_and_paid_together()
     {
@@ -97,16 +116,5 @@ public sealed class KillTests : IDisposable
         Assert.Equal(Stage.Empty, after.GetValueOrDefault(Keys.Stage[0]));
         Assert.Equal(Keys.HarvesterNone, strings.GetValueOrDefault(Keys.Harvester));
         Assert.Equal(450, after.GetValueOrDefault(Keys.TotalCoins));
-    }
-
-    /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
-    private static HashSet<string> CheckStore(string prefs, string context)
-    {
-        if (!File.Exists(prefs)) return [];
-        var problem = StoredState.ShapeProblem(File.ReadAllText(prefs), out var ints, out var strings);
-        Assert.True(problem == null, $"preferences.json: {problem}\n{context}");
-        var bad = StoredState.Unwritable(ints, strings);
-        Assert.True(bad.Count == 0, "values the game never writes: " + string.Join("; ", bad) + "\n" + context);
-        return ints.Where(kv => kv.Value == 1 && (kv.Key == Keys.Played || Keys.Unlock.Contains(kv.Key))).Select(kv => kv.Key).ToHashSet();
     }
 }
