@@ -4,6 +4,7 @@ using SixFields.Game.Autoplay;
 namespace SixFields.Game.Tests.EndToEnd;
 
 /// <summary>The autoplay bot plays whole field cycles headless from a fresh store; the stored state must be what the cycle leaves.</summary>
+[LongRun]
 public class FullCycleTests
 {
     private static (GameFixture game, AutoplayBot bot) Fresh(string? vehicle = null)
@@ -53,6 +54,7 @@ public class FullCycleTests
     }
 
     /// <summary>The first field's cycle, a class of its own so it runs beside the six.</summary>
+    [LongRun]
     public class FirstCycle
     {
         // The chosen vehicle only repaints the tractor: the bot plays the same cycle with any, and the choice stays stored.

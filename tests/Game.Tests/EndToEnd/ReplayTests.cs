@@ -7,6 +7,7 @@ using SixFields.Game.Tests.Robustness;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
+[LongRun]
 public class ReplayTests
 {
     /// <summary>A run as the executable puts it together: a data folder, the recorder, the game's scenes; headless.</summary>

@@ -27,6 +27,7 @@ public sealed class DrivenWindowFactAttribute : FactAttribute
 // Window tests share the one Xvfb display of the test process, and xdotool's pointer and focus are the display's:
 // two played at once would click into each other's windows, so they take turns (headless tests run beside them).
 [CollectionDefinition("window")]
+[LongRun]
 public sealed class WindowCollection;
 
 // These swap the process's standard output and error to read what the program printed: nothing else may print meanwhile.

@@ -7,6 +7,7 @@ namespace SixFields.Game.Tests.Robustness;
 /// twenty times, each run going on from what the last left. After every kill the preferences file, if there is one,
 /// must read back whole and hold only values the game writes; a temp file left by the kill must not disturb the next start.
 /// </summary>
+[LongRun]
 public sealed class KillTests : IDisposable
 {
     private const int Seed = 6_2026;
