@@ -26,10 +26,9 @@ public sealed class RunState
     public bool noAdsThisRun;
 
     // The run's single objects.
-    public GameManager? gameManager;
-    public BgSoundController? music;
-    public GameSettings? settings;
-    public string? settingsDir;
+    internal GameManager? gameManager;
+    internal BgSoundController? music;
+    internal GameSettings? settings;
     internal SecondNetworkHost? secondNetwork;
     internal TipCardPacer? tipPacer;
     internal TipCard? openTip;

@@ -60,14 +60,7 @@ public sealed class GameSettings
         {
             if (!Runtime.HasCurrent) return new GameSettings();
             var rt = Runtime.Current;
-            var run = rt.RunState<RunState>();
-            string dir = rt.Options.DataDir;
-            if (run.settings == null || run.settingsDir != dir)
-            {
-                run.settings = Load(dir, rt.Log.Line);
-                run.settingsDir = dir;
-            }
-            return run.settings;
+            return rt.RunState<RunState>().settings ??= Load(rt.Options.DataDir, rt.Log.Line);
         }
     }
 
