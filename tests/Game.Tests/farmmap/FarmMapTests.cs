@@ -32,7 +32,7 @@ public class FarmMapSetUpTests
             Assert.Equal($"field{slot}", map.Button(slot).Tag);
             Assert.Equal(slot == 1, FarmMap.Touchable(map.Icon(slot)));
             Assert.NotNull(map.Icon(slot).Get<Drag>());
-            Assert.NotNull(map.Find(FarmMapScene.DropAreaNames[slot - 1]).Get<Renderer>());
+            Assert.NotNull(map.Find(FieldSlots.All[slot - 1].DropArea).Get<Renderer>());
         }
         Assert.True(map.Any("hand").ActiveInTree);
         Assert.False(map.Any("hand1").ActiveInTree);
