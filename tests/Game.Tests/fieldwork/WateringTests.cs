@@ -45,7 +45,7 @@ public class WateringTests
 
         w.Press();
         // 15.5 s watered in all completes the stage; a frame short of it does not.
-        while (wateringPlants.counter + Runtime.HeadlessFrame < 15.5f) w.L.Frames(1);
+        for (int i = 0; i < 600 && wateringPlants.counter + Runtime.HeadlessFrame < 15.5f; i++) w.L.Frames(1);
         Assert.False(ColliderDetectionForMesh.isLevelCompleted);
         w.L.Frames(1);
         Assert.True(wateringPlants.counter >= 15.5f);
