@@ -292,7 +292,7 @@ public static partial class FieldLevelScene
         throw new InvalidOperationException($"{pieces} pieces do not fill whole rows over {Passes} passes");
     }
 
-    private static int SeedPieceCount(FieldSlot slot) => slot.Slot == "field2" ? 200 : (int)slot.SeedingTarget;
+    private static int SeedPieceCount(FieldSlot slot) => slot.CropIsMeshes ? (int)slot.HarvestCount : (int)slot.SeedingTarget;
 
     private static SceneObject CropPlane(SceneObject parent, FieldSlot slot)
     {
@@ -385,7 +385,7 @@ public static partial class FieldLevelScene
         var root = SceneObject.Create(slot.Slot, parent);
         Place(root, FieldCentre);
         int cols = SeedColumns(slot);
-        bool corn = slot.Slot == "field2";
+        bool corn = slot.CropIsMeshes;
         int seeds = SeedPieceCount(slot);
         int seedRows = seeds / cols;
         for (int r = 0; r < seedRows; r++)
