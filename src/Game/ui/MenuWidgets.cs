@@ -43,8 +43,12 @@ public sealed class SettingsPanel : Behaviour
     public const float BarWidth = 160f;
     /// <summary>Shown again when the panel closes (the main menu's buttons; nothing over the pause panel).</summary>
     public SceneObject? returnTo;
-    /// <summary>The page listing every key and button.</summary>
+    /// <summary>The page listing every key and button, and its two columns.</summary>
     public SceneObject? controlsPage;
+    public UIText[] controlsKeys = [], controlsDoes = [];
+    /// <summary>The page where keys are bound.</summary>
+    public SceneObject? keysPage;
+    public UIText? wateringValue;
     /// <summary>The on/off buttons, green while on.</summary>
     public ButtonFeel? fullscreenFeel, tipCardsFeel, keyHintsFeel, replayBufferFeel, reduceMotionFeel;
 
@@ -55,6 +59,7 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnEnabled()
     {
         controlsPage?.SetActive(false);
+        keysPage?.SetActive(false);
         Refresh();
     }
 
@@ -75,7 +80,30 @@ public sealed class SettingsPanel : Behaviour
         returnTo?.SetActive(true);
     }
 
-    public void showControls() => controlsPage?.SetActive(true);
+    /// <summary>The Controls page, listing the keys as they are bound now.</summary>
+    public void showControls()
+    {
+        var s = GameSettings.Current;
+        var list = SettingsScreen.ControlsList(s.Bindings, s.TapToWater);
+        for (int i = 0; i < list.Length && i < controlsKeys.Length; i++)
+        {
+            controlsKeys[i].Text = list[i].Keys;
+            controlsDoes[i].Text = list[i].Does;
+        }
+        controlsPage?.SetActive(true);
+    }
+
+    public void showKeys() => keysPage?.SetActive(true);
+
+    /// <summary>Hold to water, or tap to start and again to stop (taken from the next press on).</summary>
+    public void toggleWatering()
+    {
+        var s = GameSettings.Current;
+        s.Watering = s.TapToWater ? GameSettings.WateringHold : GameSettings.WateringTap;
+        s.Save();
+        Log.Line("watering " + s.Watering);
+        Refresh();
+    }
 
     public void hideControls() => controlsPage?.SetActive(false);
 
@@ -180,6 +208,7 @@ public sealed class SettingsPanel : Behaviour
         ShowOnOff(reduceMotionFeel, reduceMotionValue, s.ReduceMotion);
         ShowOnOff(keyHintsFeel, keyHintsValue, s.KeyHints);
         ShowOnOff(replayBufferFeel, replayBufferValue, s.ReplayBuffer);
+        if (wateringValue != null) wateringValue.Text = s.TapToWater ? "Tap" : "Hold";
         bool arrow = _shownControl == Keys.ControlArrow, aircraft = _shownControl == Keys.ControlAircraft;
         arrowMark?.SetActive(arrow);
         aircraftMark?.SetActive(aircraft);
