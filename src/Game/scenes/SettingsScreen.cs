@@ -185,7 +185,7 @@ public static class SettingsScreen
         var card = UiArt.Panel(page, "keys card", new Vector2(760, 660), UiArt.Center, Vector2.Zero);
         var logic = page.Add<KeysPage>();
         logic.screen = page.Add<UIScreen>();
-        logic.screen.OnBack(logic, nameof(Game.KeysPage.back));
+        logic.screen.OnBack(logic, nameof(Game.KeysPage.closeKeys));
         UiArt.Text(card, "heading", "Keys", 46, UiArt.TopCenter, new Vector2(0, -20), new Vector2(600, 60));
         float y = -92;
         for (int i = 0; i < (int)KeySlot.Count; i++)
@@ -208,7 +208,7 @@ public static class SettingsScreen
         UiArt.Button(card, "defaults", "Defaults", ButtonKind.Secondary, new Vector2(200, 62), UiArt.BottomCenter, new Vector2(-115, 24), logic,
             nameof(Game.KeysPage.defaults), 28);
         UiArt.Button(card, "back", "Back", ButtonKind.Primary, new Vector2(200, 62), UiArt.BottomCenter, new Vector2(115, 24), logic,
-            nameof(Game.KeysPage.back), 30);
+            nameof(Game.KeysPage.closeKeys), 30);
         page.SetActive(false);
         return page;
     }

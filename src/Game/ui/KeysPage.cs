@@ -49,7 +49,7 @@ public sealed class KeysPage : Behaviour
     }
 
     /// <summary>Esc and the Back button: a pick is taken back; with none, back to the settings.</summary>
-    public void back()
+    public void closeKeys()
     {
         if (_picking >= 0)
         {

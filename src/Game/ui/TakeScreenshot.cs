@@ -22,7 +22,8 @@ public sealed class TakeScreenshot : Behaviour
     protected override void OnFrame()
     {
         ShowNote();
-        if (!Runtime.Input.KeyDown(Runtime.Input.Bindings[KeySlot.Screenshot])) return;
+        // While a key is being picked for binding, the screenshot key is only a candidate.
+        if (!Runtime.Input.KeyDown(Runtime.Input.Bindings[KeySlot.Screenshot]) || Runtime.Navigation.Top is { TakesEveryKey: true }) return;
         string name;
         do
         {
