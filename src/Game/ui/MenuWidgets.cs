@@ -285,3 +285,42 @@ public sealed class MenuBackdrop : Behaviour
         }
     }
 }
+
+/// <summary>
+/// Keeps the menu's Play button below the tagline and the row of three below Play when a large UI leaves the
+/// canvas short: both move down only as far as that needs (at 100 % they stay where they were built).
+/// </summary>
+public sealed class MenuColumn : Behaviour
+{
+    /// <summary>Where the tagline ends, from the canvas's top, and the gaps kept under it and under Play.</summary>
+    public const float TaglineBottom = 208f, Gap = 12f;
+
+    public UIRect? play;
+    public UIRect[] row = [];
+
+    private float _height = -1f, _playY, _rowY;
+
+    protected override void OnStartup()
+    {
+        if (play != null) _playY = play.Position.Y;
+        if (row.Length > 0) _rowY = row[0].Position.Y;
+    }
+
+    protected override void OnFrame()
+    {
+        var canvas = Get<Canvas>();
+        if (canvas == null || play == null) return;
+        float height = Runtime.Input.ScreenHeight / canvas.Scale;
+        if (height == _height) return;
+        _height = height;
+        float half = height / 2f, playHalf = play.Size.Y / 2f;
+        // Centre-anchored, up positive: the highest Play may sit keeps its top under the tagline.
+        float playY = MathF.Min(_playY, half - TaglineBottom - Gap - playHalf);
+        play.Position = new Vector2(play.Position.X, playY);
+        for (int i = 0; i < row.Length; i++)
+        {
+            float rowY = MathF.Min(_rowY, playY - playHalf - Gap - row[i].Size.Y / 2f);
+            row[i].Position = new Vector2(row[i].Position.X, rowY);
+        }
+    }
+}
