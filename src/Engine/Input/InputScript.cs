@@ -3,7 +3,7 @@ using System.Globalization;
 namespace SixFields.Engine.Input;
 
 /// <summary>What an input-script line does.</summary>
-public enum ScriptOp { Wait, Frames, Tap, Press, Release, Drag, Key, KeyDown, KeyUp, Quit }
+public enum ScriptOp { Wait, Frames, Tap, Press, Release, Drag, Key, KeyDown, KeyUp, Buttons, Quit }
 
 /// <summary>How a target is named: an object name, "tag:TAG" or "handler:NAME".</summary>
 public enum TargetKind { None, Object, Tag, Handler }
@@ -149,6 +149,9 @@ public sealed class InputScript
             case "keyup":
                 Args(1, 1, "keyup KEY");
                 return new ScriptCommand(n, ScriptOp.KeyUp) { Key = KeyOf(t[1], file, n) };
+            case "buttons":
+                Args(0, 0, "buttons");
+                return new ScriptCommand(n, ScriptOp.Buttons);
             case "quit":
                 Args(0, 0, "quit");
                 return new ScriptCommand(n, ScriptOp.Quit);

@@ -104,6 +104,7 @@ public sealed class InputScriptRunner : IInputFeeder
                 return true;
             case ScriptOp.KeyDown: _device.SetKey(c.Key, true); return true;
             case ScriptOp.KeyUp: _device.SetKey(c.Key, false); return true;
+            case ScriptOp.Buttons: LogButtons(c); return true;
             case ScriptOp.Quit:
                 _rt.Log.Line($"input script {_script.FileName} line {c.Line}: quit");
                 _rt.Preferences.Save();
@@ -190,6 +191,25 @@ public sealed class InputScriptRunner : IInputFeeder
         if (problem == null) return true;
         Fail(c, problem);
         return false;
+    }
+
+    // Every button drawn last frame with its window rectangle, then how many lie partly outside the window.
+    private void LogButtons(ScriptCommand c)
+    {
+        int w = _rt.Input.ScreenWidth, h = _rt.Input.ScreenHeight, shown = 0, off = 0;
+        long frame = _rt.Clock.FrameCount - 1;
+        foreach (var o in _rt.Objects.All)
+        {
+            var b = o.Get<UIButton>();
+            var rect = b != null && b.TakesPress && o.ActiveInTree ? o.Get<UIRect>() : null;
+            if (rect == null || rect.LaidOutFrame < frame || rect.Canvas is not { IsActiveAndEnabled: true }) continue;
+            var r = rect.ScreenRect;
+            bool inside = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f;
+            shown++;
+            if (!inside) off++;
+            _rt.Log.Line(FormattableString.Invariant($"button {o.Name} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0}{(inside ? "" : " off screen")}"));
+        }
+        _rt.Log.Line($"input script {_script.FileName} line {c.Line}: buttons: {shown} shown, {off} off screen ({w} x {h})");
     }
 
     private bool ScreenPointOf(SceneObject o, out Vector2 point)

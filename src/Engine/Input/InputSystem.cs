@@ -29,6 +29,9 @@ public sealed partial class InputSystem
     public InputState State { get; } = new();
     public IInputDevice Device => _device;
 
+    /// <summary>The player's keys for driving, the action, pause and screenshot.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     public Vector2 PointerPosition => State.Pointer;
     /// <summary>The primary button went down this frame.</summary>
     public bool PointerDown => State.PointerHeld && !_last.PointerHeld;

@@ -74,11 +74,11 @@ public sealed partial class InputSystem
         Vertical.RestoreKeys(vertical);
     }
 
-    private float KeyPair(Key neg1, Key neg2, Key pos1, Key pos2)
+    private float KeyPair(KeySlot neg1, KeySlot neg2, KeySlot pos1, KeySlot pos2)
     {
         float v = 0f;
-        if (KeyHeld(pos1) || KeyHeld(pos2)) v += 1f;
-        if (KeyHeld(neg1) || KeyHeld(neg2)) v -= 1f;
+        if (Bindings.Held(this, pos1, pos2)) v += 1f;
+        if (Bindings.Held(this, neg1, neg2)) v -= 1f;
         return v;
     }
 
@@ -87,7 +87,7 @@ public sealed partial class InputSystem
         float padX = PadValue(PadAxis.LeftX);
         // Stick up reads negative on the devices; the triggers are throttle and brake.
         float padY = -PadValue(PadAxis.LeftY) + PadValue(PadAxis.RightTrigger) - PadValue(PadAxis.LeftTrigger);
-        Horizontal.Update(KeyPair(Key.Left, Key.A, Key.Right, Key.D), padX, dt);
-        Vertical.Update(KeyPair(Key.Down, Key.S, Key.Up, Key.W), Math.Clamp(padY, -1f, 1f), dt);
+        Horizontal.Update(KeyPair(KeySlot.Left, KeySlot.Left2, KeySlot.Right, KeySlot.Right2), padX, dt);
+        Vertical.Update(KeyPair(KeySlot.Back, KeySlot.Back2, KeySlot.Forward, KeySlot.Forward2), Math.Clamp(padY, -1f, 1f), dt);
     }
 }

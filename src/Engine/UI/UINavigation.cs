@@ -7,9 +7,9 @@ namespace SixFields.Engine.UI;
 /// <summary>
 /// Keyboard and gamepad on the UI, for every scene alike: the topmost shown <see cref="UIScreen"/> owns the
 /// keys. Tab (and the arrows or the d-pad where they do not drive) move a focus ring among its buttons; Enter,
-/// Space and the gamepad's A press the focused button while held, as a finger would (Space and A hold the
-/// screen's action button first, when it has one shown); Esc and the gamepad's B run its back action, and
-/// Start does too where the screen says so. The ring shows from the first key until the pointer is pressed.
+/// the action key (Space unless rebound) and the gamepad's A press the focused button while held, as a finger
+/// would (the action key and A hold the screen's action button first, when it has one shown); Esc and the
+/// gamepad's B run its back action, and Start and the pause key do too where the screen says so. The ring shows from the first key until the pointer is pressed.
 /// </summary>
 public sealed class UINavigation
 {
@@ -58,11 +58,14 @@ public sealed class UINavigation
         if (top == null) return;
         if (_focusScreen != top || (_focus != null && !Focusable(_focus, top))) { _focus = null; _focusScreen = top; }
 
-        if (input.KeyDown(Key.Escape) || input.PadDown(PadButton.East) || (top.StartIsBack && input.PadDown(PadButton.Start)))
+        var keys = input.Bindings;
+        if (input.KeyDown(Key.Escape) || input.PadDown(PadButton.East) ||
+            (top.StartIsBack && (input.PadDown(PadButton.Start) || input.KeyDown(keys[KeySlot.Pause]))))
         {
             top.RunBack();
             return;
         }
+        if (top.TakesEveryKey) return;
         if (input.KeyDown(Key.Tab)) { Step(top); return; }
         if (top.ArrowsMoveFocus)
         {
@@ -72,7 +75,8 @@ public sealed class UINavigation
             if (input.KeyDown(Key.Down) || input.PadDown(PadButton.DpadDown)) { Move(top, new Vector2(0, 1)); return; }
         }
         if (_held != null) return;
-        if (input.KeyDown(Key.Space)) PressAction(top, Key.Space, PadButton.Count);
+        var action = keys[KeySlot.Action];
+        if (input.KeyDown(action)) PressAction(top, action, PadButton.Count);
         else if (input.PadDown(PadButton.South)) PressAction(top, Key.None, PadButton.South);
         else if (input.KeyDown(Key.Enter)) PressFocused(top, Key.Enter, PadButton.Count);
     }

@@ -10,7 +10,7 @@ public sealed class UIScreen : Behaviour
     /// <summary>Esc and the gamepad's back button; null where backing out does nothing.</summary>
     public UIHandler? Back;
 
-    /// <summary>The gamepad's Start runs the back action too (a level and its pause panel: Start toggles pause).</summary>
+    /// <summary>The gamepad's Start and the pause key run the back action too (a level and its pause panel: Start toggles pause).</summary>
     public bool StartIsBack;
 
     /// <summary>False where the arrows drive: then only Tab moves the focus.</summary>
@@ -18,6 +18,9 @@ public sealed class UIScreen : Behaviour
 
     /// <summary>Buttons Space and the gamepad's A hold as a finger would, the first one shown taking it (a level's action buttons).</summary>
     public List<UIButton> ActionButtons { get; private set; } = new();
+
+    /// <summary>While true only Esc (its back action) works here: the screen reads the other keys itself (picking a key to bind).</summary>
+    public bool TakesEveryKey;
 
     /// <summary>False for a screen that takes the keys but hides nothing under it (a passing card).</summary>
     public bool Covers = true;

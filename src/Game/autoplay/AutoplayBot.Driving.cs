@@ -172,12 +172,14 @@ public sealed partial class AutoplayBot
     /// <summary>The speed a headland turn is taken at, and the slowing the bot counts on when braking for it (m/s, m/s²).</summary>
     private const float TurnSpeed = 5f, Braking = 9f;
 
+    // The player's driving keys, whatever they are bound to.
     private void HoldKeys(DriveKeys keys)
     {
-        _device.SetKey(Key.Up, (keys & DriveKeys.Up) != 0);
-        _device.SetKey(Key.Down, (keys & DriveKeys.Down) != 0);
-        _device.SetKey(Key.Left, (keys & DriveKeys.Left) != 0);
-        _device.SetKey(Key.Right, (keys & DriveKeys.Right) != 0);
+        var b = _rt.Input.Bindings;
+        _device.SetKey(b[KeySlot.Forward], (keys & DriveKeys.Up) != 0);
+        _device.SetKey(b[KeySlot.Back], (keys & DriveKeys.Down) != 0);
+        _device.SetKey(b[KeySlot.Left], (keys & DriveKeys.Left) != 0);
+        _device.SetKey(b[KeySlot.Right], (keys & DriveKeys.Right) != 0);
     }
 
     private string TargetTag => _levelStage switch

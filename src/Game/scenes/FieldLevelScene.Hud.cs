@@ -40,6 +40,7 @@ public static partial class FieldLevelScene
         var hold = water.Get<UIButton>()!;
         hold.OnPressed(controller, nameof(buttons.wateringButtonPressed));
         hold.OnReleased(controller, nameof(buttons.wateringButtonNotPressed));
+        water.Add<StopsWateringWhenHidden>().controller = controller;
         water.SetActive(false);
 
         var instruction = UiArt.OutlinedText(covered, InstructionName, "", 38, UiArt.TopCenter, new Vector2(0, -104), new Vector2(900, 110),

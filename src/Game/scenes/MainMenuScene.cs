@@ -286,12 +286,17 @@ public static class MainMenuScene
         var play = UiArt.Button(main, "Play", "Play", ButtonKind.Primary, new Vector2(340, 116), UiArt.Center, new Vector2(0, -10), controller,
             nameof(buttons.playButton), 60);
         play.Add<Pulse>();
-        UiArt.Button(main, "Settings", "Settings", ButtonKind.Secondary, new Vector2(230, 72), UiArt.Center, new Vector2(-260, -150),
-            controller, nameof(buttons.settingsPressed));
-        UiArt.Button(main, "More games", "More games", ButtonKind.Secondary, new Vector2(230, 72), UiArt.Center, new Vector2(0, -150),
-            controller, nameof(buttons.moreButton), 28);
-        UiArt.Button(main, "Exit", "Exit", ButtonKind.Danger, new Vector2(230, 72), UiArt.Center, new Vector2(260, -150),
-            controller, nameof(buttons.pressExit));
+        var column = canvas.Add<MenuColumn>();
+        column.play = play.Get<UIRect>();
+        column.row =
+        [
+            UiArt.Button(main, "Settings", "Settings", ButtonKind.Secondary, new Vector2(230, 72), UiArt.Center, new Vector2(-260, -150),
+                controller, nameof(buttons.settingsPressed)).Get<UIRect>()!,
+            UiArt.Button(main, "More games", "More games", ButtonKind.Secondary, new Vector2(230, 72), UiArt.Center, new Vector2(0, -150),
+                controller, nameof(buttons.moreButton), 28).Get<UIRect>()!,
+            UiArt.Button(main, "Exit", "Exit", ButtonKind.Danger, new Vector2(230, 72), UiArt.Center, new Vector2(260, -150),
+                controller, nameof(buttons.pressExit)).Get<UIRect>()!,
+        ];
 
         var coins = UiArt.CoinBadge(canvas, "coins", UiArt.TopRight, new Vector2(-28, -28));
         canvas.Add<CoinBalance>().amount = coins;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SixFields.Engine;
+using SixFields.Engine.Input;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
@@ -13,22 +14,26 @@ namespace SixFields.Game;
 /// </summary>
 public static class SettingsScreen
 {
-    public const string PanelName = "controlSelectionPanel", ControlsPageName = "controlsPage";
+    public const string PanelName = "controlSelectionPanel", ControlsPageName = "controlsPage", KeysPageName = "keysPage";
 
-    /// <summary>Every key and button, as the Controls page lists them.</summary>
-    public static readonly (string Keys, string Does)[] ControlsList =
+    /// <summary>Every key and button, as the Controls page lists them, with the keys as they are bound.</summary>
+    public static (string Keys, string Does)[] ControlsList(KeyBindings b, bool tapToWater)
     {
-        ("Arrows / W A S D", "drive and steer"),
-        ("Space", "lower the plough; hold to water"),
-        ("Enter / Space", "press the ringed button"),
-        ("Tab / arrows", "move the ring (arrows: not while driving)"),
-        ("Esc", "back; pause or resume a field"),
-        ("L", "headlights"),
-        ("F9 / F11", "screenshot / fullscreen"),
-        ("Gamepad stick, triggers", "steer, drive and brake"),
-        ("Gamepad A / B", "press / back"),
-        ("Gamepad Start, d-pad", "pause / move the ring"),
-    };
+        string action = KeyBindings.Label(b[KeySlot.Action]), pause = KeyBindings.Label(b[KeySlot.Pause]);
+        return
+        [
+            (KeyHint.DriveKeys(b, second: false) + " / " + KeyHint.DriveKeys(b, second: true), "drive and steer"),
+            (action, tapToWater ? "lower the plough; tap to water, again to stop" : "lower the plough; hold to water"),
+            ("Enter / " + action, "press the ringed button"),
+            ("Tab / arrows", "move the ring (arrows: not while driving)"),
+            (pause == "Esc" ? "Esc" : "Esc / " + pause, "back; pause or resume a field"),
+            ("L", "headlights"),
+            (KeyBindings.Label(b[KeySlot.Screenshot]) + " / F11", "screenshot / fullscreen"),
+            ("Gamepad stick, triggers", "steer, drive and brake"),
+            ("Gamepad A / B", "press / back"),
+            ("Gamepad Start, d-pad", "pause / move the ring"),
+        ];
+    }
 
     /// <summary>Builds the panel (hidden) on a canvas; closing it shows <paramref name="returnTo"/> again.</summary>
     public static SettingsPanel Build(SceneObject canvas, buttons controller, SceneObject? returnTo)
@@ -66,6 +71,8 @@ public static class SettingsScreen
         logic.keyHintsValue = Toggle(panel, "key hints", at, logic, nameof(SettingsPanel.toggleKeyHints), out logic.keyHintsFeel);
         at = rows.Add("replay buffer", "Replay buffer");
         logic.replayBufferValue = Toggle(panel, "replay buffer", at, logic, nameof(SettingsPanel.toggleReplayBuffer), out logic.replayBufferFeel);
+        at = rows.Add("watering", "Watering");
+        logic.wateringValue = Toggle(panel, "watering", at, logic, nameof(SettingsPanel.toggleWatering), out _);
 
         rows.NextColumn();
         at = rows.Add("fullscreen", "Fullscreen");
@@ -83,12 +90,16 @@ public static class SettingsScreen
         at = rows.Add("controls", "Keys and buttons");
         UiArt.Button(panel, "controls", "Controls", ButtonKind.Secondary, new Vector2(190, 56), UiArt.TopCenter, at + new Vector2(80, 0), logic,
             nameof(SettingsPanel.showControls), 28);
+        at = rows.Add("keys", "Keys");
+        UiArt.Button(panel, "keys", "Change keys", ButtonKind.Secondary, new Vector2(190, 56), UiArt.TopCenter, at + new Vector2(80, 0), logic,
+            nameof(SettingsPanel.showKeys), 26);
         at = rows.Add("replay", "Bug report");
         UiArt.Button(panel, "save replay", buttons.SaveReplayLabel, ButtonKind.Plain, new Vector2(370, 56), UiArt.TopCenter, at + new Vector2(105, 0),
             controller, nameof(buttons.saveReplayPressed), 22);
         rows.Finish(24f);
 
         logic.controlsPage = ControlsPage(root, logic);
+        logic.keysPage = KeysPage(root);
         root.SetActive(false);
         return logic;
     }
@@ -147,17 +158,57 @@ public static class SettingsScreen
         page.Add<UIScreen>().OnBack(logic, nameof(SettingsPanel.hideControls));
         UiArt.Text(card, "heading", "Controls", 46, UiArt.TopCenter, new Vector2(0, -20), new Vector2(600, 60));
         float y = -92;
-        foreach (var (keys, does) in ControlsList)
+        var list = ControlsList(new KeyBindings(), tapToWater: false);
+        logic.controlsKeys = new UIText[list.Length];
+        logic.controlsDoes = new UIText[list.Length];
+        for (int i = 0; i < list.Length; i++)
         {
-            var k = UiArt.Text(card, "keys", keys, 26, UiArt.TopLeft, new Vector2(44, y), new Vector2(330, 40), Palette.Text, TextAlign.MiddleLeft);
+            var (keys, does) = list[i];
+            var k = logic.controlsKeys[i] = UiArt.Text(card, "keys", keys, 26, UiArt.TopLeft, new Vector2(44, y), new Vector2(330, 40), Palette.Text, TextAlign.MiddleLeft);
             k.Wrap = false;
-            var d = UiArt.Text(card, "does", does, 26, UiArt.TopLeft, new Vector2(390, y), new Vector2(440, 40), Palette.PanelOutline,
+            var d = logic.controlsDoes[i] = UiArt.Text(card, "does", does, 26, UiArt.TopLeft, new Vector2(390, y), new Vector2(440, 40), Palette.PanelOutline,
                 TextAlign.MiddleLeft);
             d.Wrap = false;
             y -= 44;
         }
         UiArt.Button(card, "back", "Back", ButtonKind.Primary, new Vector2(200, 62), UiArt.BottomCenter, new Vector2(0, 24), logic,
             nameof(SettingsPanel.hideControls), 30);
+        page.SetActive(false);
+        return page;
+    }
+
+    /// <summary>The Keys page: a row per action with its key caps (two for each driving direction), a message line, Defaults and Back.</summary>
+    private static SceneObject KeysPage(SceneObject root)
+    {
+        var page = UiArt.Stretched(root, KeysPageName);
+        UiArt.Dim(page, "dim", 0.3f);
+        var card = UiArt.Panel(page, "keys card", new Vector2(760, 660), UiArt.Center, Vector2.Zero);
+        var logic = page.Add<KeysPage>();
+        logic.screen = page.Add<UIScreen>();
+        logic.screen.OnBack(logic, nameof(Game.KeysPage.closeKeys));
+        UiArt.Text(card, "heading", "Keys", 46, UiArt.TopCenter, new Vector2(0, -20), new Vector2(600, 60));
+        float y = -92;
+        for (int i = 0; i < (int)KeySlot.Count; i++)
+        {
+            var slot = (KeySlot)i;
+            bool second = slot is KeySlot.Forward2 or KeySlot.Back2 or KeySlot.Left2 or KeySlot.Right2;
+            if (!second)
+            {
+                var t = UiArt.Text(card, "action", KeyBindings.Words[i], 28, UiArt.TopLeft, new Vector2(44, y), new Vector2(280, 54), Palette.Text,
+                    TextAlign.MiddleLeft);
+                t.Wrap = false;
+            }
+            var cap = UiArt.Button(card, "key " + KeyBindings.Names[i], "", ButtonKind.Plain, new Vector2(170, 54), UiArt.TopLeft,
+                new Vector2(second ? 540 : 350, y), fontSize: 26);
+            cap.Get<UIButton>()!.OnClick(Game.KeysPage.PickHandler(slot), () => logic.Pick(slot));
+            logic.caps[i] = cap.FindChild("label")!.Get<UIText>();
+            if (second || slot >= KeySlot.Action) y -= 62;
+        }
+        logic.message = UiArt.Text(card, "message", "", 26, UiArt.TopCenter, new Vector2(0, y - 4), new Vector2(700, 44), Palette.PanelOutline);
+        UiArt.Button(card, "defaults", "Defaults", ButtonKind.Secondary, new Vector2(200, 62), UiArt.BottomCenter, new Vector2(-115, 24), logic,
+            nameof(Game.KeysPage.defaults), 28);
+        UiArt.Button(card, "back", "Back", ButtonKind.Primary, new Vector2(200, 62), UiArt.BottomCenter, new Vector2(115, 24), logic,
+            nameof(Game.KeysPage.closeKeys), 30);
         page.SetActive(false);
         return page;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SixFields.Engine;
+using SixFields.Engine.Input;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Storage;
 
@@ -10,7 +11,7 @@ namespace SixFields.Game;
 /// <summary>
 /// The player's and the distributor's settings, kept in settings.json in the data folder: the ad unit and
 /// application ids, the test device id, the more-games address, tip cards on or off, the two volumes,
-/// fullscreen, the UI scale, reduced motion, key hints, the graphics quality and the replay buffer. Missing values take their defaults; a damaged file is kept aside and the game starts from
+/// fullscreen, the UI scale, reduced motion, key hints, the graphics quality, the replay buffer, hold or tap to water and the bound keys. Missing values take their defaults; a damaged file is kept aside and the game starts from
 /// the defaults; keys this version does not know are kept when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -47,6 +48,14 @@ public sealed class GameSettings
     public bool ReplayBuffer = true;
 
     public const string GraphicsAuto = "auto", GraphicsFast = "fast", GraphicsNice = "nice";
+
+    /// <summary>"hold": the watering button waters while held; "tap": one tap starts the watering, the next stops it.</summary>
+    public string Watering = WateringHold;
+    public const string WateringHold = "hold", WateringTap = "tap";
+    public bool TapToWater => Watering == WateringTap;
+
+    /// <summary>The player's keys for driving, the action, pause and screenshot.</summary>
+    public readonly KeyBindings Bindings = new();
 
     // The file as read, so unknown keys survive a save.
     private JsonObject _file = new();
@@ -129,7 +138,32 @@ public sealed class GameSettings
             log?.Invoke($"{FileName}: \"graphics\" should be \"auto\", \"fast\" or \"nice\"; keeping \"{GraphicsAuto}\"");
             s.Graphics = GraphicsAuto;
         }
+        s.Watering = s.Text(root, "watering", s.Watering, log);
+        if (s.Watering is not (WateringHold or WateringTap))
+        {
+            log?.Invoke($"{FileName}: \"watering\" should be \"hold\" or \"tap\"; keeping \"{WateringHold}\"");
+            s.Watering = WateringHold;
+        }
+        s.ReadKeys(root, log);
         return s;
+    }
+
+    // The keys go in as a whole or not at all: one bad or doubled key keeps every default.
+    private void ReadKeys(JsonObject root, Action<string>? log)
+    {
+        if (!root.TryGetPropertyValue("keys", out var node) || node == null) return;
+        string? why = node is JsonObject ? null : "should be an object of key names";
+        var read = (Key[])KeyBindings.Defaults.Clone();
+        if (node is JsonObject keys)
+            for (int i = 0; i < read.Length && why == null; i++)
+            {
+                string name = KeyBindings.Names[i];
+                if (!keys.TryGetPropertyValue(name, out var k) || k == null) continue;
+                if (k is not JsonValue v || !v.TryGetValue(out string? text) || !KeyNames.TryParse(text, out read[i]))
+                    why = $"\"{name}\" is not a key name";
+            }
+        if (why == null && !Bindings.TrySetAll(read, out var refusal)) why = "cannot be used (" + refusal + ")";
+        if (why != null) log?.Invoke($"{FileName}: \"keys\" {why}; keeping the default keys");
     }
 
     private string Text(JsonObject root, string key, string fallback, Action<string>? log)
@@ -182,6 +216,10 @@ public sealed class GameSettings
         _file["graphics"] = Graphics;
         _file["uiScale"] = UiScale;
         _file["reduceMotion"] = ReduceMotion;
+        _file["watering"] = Watering;
+        var keys = new JsonObject();
+        for (int i = 0; i < (int)KeySlot.Count; i++) keys[KeyBindings.Names[i]] = Bindings[(KeySlot)i].ToString();
+        _file["keys"] = keys;
         var sink = log ?? (Runtime.HasCurrent ? Runtime.Current.Log.Line : null);
         var bytes = System.Text.Encoding.UTF8.GetBytes(_file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         if (!DataFile.WriteAtomic(_path, bytes, out var problem, l => sink?.Invoke($"{FileName}: {l}")))
@@ -194,6 +232,12 @@ public sealed class GameSettings
         if (!Runtime.HasCurrent) return;
         Runtime.Current.UiScale = UiScale / 100f;
         Runtime.Current.ReduceMotion = ReduceMotion;
+    }
+
+    /// <summary>Hands the bound keys to the running engine.</summary>
+    public void ApplyKeys()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Input.Bindings.CopyFrom(Bindings);
     }
 
     /// <summary>Whether the game is fullscreen now: the window's own state, or the stored choice with no window.</summary>

@@ -1,14 +1,17 @@
 using SixFields.Engine;
+using SixFields.Engine.Input;
 using SixFields.Engine.UI;
 
 namespace SixFields.Game;
 
 /// <summary>
-/// The one-line key hint at the foot of the first field's HUD, worded for the stage; the "Key hints" setting
-/// turns it off. It is worked out each time it is shown again (after a pause, where the setting may change).
+/// The one-line key hint at the foot of the first field's HUD, worded for the stage and the bound keys; the
+/// "Key hints" setting turns it off. It is worked out each time it is shown again (after a pause, where the
+/// settings may change).
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
+    // The hints with the default keys.
     public const string Driving = "Arrows drive  \u00b7  Space: plough  \u00b7  Esc: pause";
     public const string Watering = "Hold Space to water  \u00b7  Esc: pause";
     public const string SellingRun = "Arrows drive to the market  \u00b7  Esc: pause";
@@ -19,11 +22,28 @@ public sealed class KeyHint : Behaviour
         var text = Get<UIText>();
         if (text == null) return;
         var slot = FieldSlots.Selected;
-        text.Text = slot == null || slot.Number != 1 || !GameSettings.Current.KeyHints ? "" : slot.StageCode switch
+        var s = GameSettings.Current;
+        text.Text = slot == null || slot.Number != 1 || !s.KeyHints ? "" : For(slot.StageCode, s.Bindings, s.TapToWater);
+    }
+
+    /// <summary>The hint for a stage with these keys.</summary>
+    public static string For(int stage, KeyBindings b, bool tapToWater)
+    {
+        string action = KeyBindings.Label(b[KeySlot.Action]), pause = "  \u00b7  " + KeyBindings.Label(b[KeySlot.Pause]) + ": pause";
+        return stage switch
         {
-            Stage.Seeded => Watering,
-            Stage.Harvested => SellingRun,
-            _ => Driving,
+            Stage.Seeded => (tapToWater ? $"Tap {action} to start or stop watering" : $"Hold {action} to water") + pause,
+            Stage.Harvested => DriveKeys(b, second: false) + " drive to the market" + pause,
+            _ => DriveKeys(b, second: false) + $" drive  \u00b7  {action}: plough" + pause,
         };
+    }
+
+    /// <summary>"Arrows" for the arrow keys, otherwise the four keys forward, left, back, right ("W A S D").</summary>
+    public static string DriveKeys(KeyBindings b, bool second)
+    {
+        Key f = b[second ? KeySlot.Forward2 : KeySlot.Forward], l = b[second ? KeySlot.Left2 : KeySlot.Left];
+        Key k = b[second ? KeySlot.Back2 : KeySlot.Back], r = b[second ? KeySlot.Right2 : KeySlot.Right];
+        if (f == Key.Up && l == Key.Left && k == Key.Down && r == Key.Right) return "Arrows";
+        return $"{KeyBindings.Label(f)} {KeyBindings.Label(l)} {KeyBindings.Label(k)} {KeyBindings.Label(r)}";
     }
 }

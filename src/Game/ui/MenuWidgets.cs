@@ -43,8 +43,12 @@ public sealed class SettingsPanel : Behaviour
     public const float BarWidth = 160f;
     /// <summary>Shown again when the panel closes (the main menu's buttons; nothing over the pause panel).</summary>
     public SceneObject? returnTo;
-    /// <summary>The page listing every key and button.</summary>
+    /// <summary>The page listing every key and button, and its two columns.</summary>
     public SceneObject? controlsPage;
+    public UIText[] controlsKeys = [], controlsDoes = [];
+    /// <summary>The page where keys are bound.</summary>
+    public SceneObject? keysPage;
+    public UIText? wateringValue;
     /// <summary>The on/off buttons, green while on.</summary>
     public ButtonFeel? fullscreenFeel, tipCardsFeel, keyHintsFeel, replayBufferFeel, reduceMotionFeel;
 
@@ -55,6 +59,7 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnEnabled()
     {
         controlsPage?.SetActive(false);
+        keysPage?.SetActive(false);
         Refresh();
     }
 
@@ -75,7 +80,30 @@ public sealed class SettingsPanel : Behaviour
         returnTo?.SetActive(true);
     }
 
-    public void showControls() => controlsPage?.SetActive(true);
+    /// <summary>The Controls page, listing the keys as they are bound now.</summary>
+    public void showControls()
+    {
+        var s = GameSettings.Current;
+        var list = SettingsScreen.ControlsList(s.Bindings, s.TapToWater);
+        for (int i = 0; i < list.Length && i < controlsKeys.Length; i++)
+        {
+            controlsKeys[i].Text = list[i].Keys;
+            controlsDoes[i].Text = list[i].Does;
+        }
+        controlsPage?.SetActive(true);
+    }
+
+    public void showKeys() => keysPage?.SetActive(true);
+
+    /// <summary>Hold to water, or tap to start and again to stop (taken from the next press on).</summary>
+    public void toggleWatering()
+    {
+        var s = GameSettings.Current;
+        s.Watering = s.TapToWater ? GameSettings.WateringHold : GameSettings.WateringTap;
+        s.Save();
+        Log.Line("watering " + s.Watering);
+        Refresh();
+    }
 
     public void hideControls() => controlsPage?.SetActive(false);
 
@@ -180,6 +208,7 @@ public sealed class SettingsPanel : Behaviour
         ShowOnOff(reduceMotionFeel, reduceMotionValue, s.ReduceMotion);
         ShowOnOff(keyHintsFeel, keyHintsValue, s.KeyHints);
         ShowOnOff(replayBufferFeel, replayBufferValue, s.ReplayBuffer);
+        if (wateringValue != null) wateringValue.Text = s.TapToWater ? "Tap" : "Hold";
         bool arrow = _shownControl == Keys.ControlArrow, aircraft = _shownControl == Keys.ControlAircraft;
         arrowMark?.SetActive(arrow);
         aircraftMark?.SetActive(aircraft);
@@ -253,6 +282,45 @@ public sealed class MenuBackdrop : Behaviour
             p.X += cloudSpeed * dt * (1f + 0.15f * i % 3);
             if (p.X > cloudWrap) p.X = -cloudWrap;
             clouds[i].Transform.Position = p;
+        }
+    }
+}
+
+/// <summary>
+/// Keeps the menu's Play button below the tagline and the row of three below Play when a large UI leaves the
+/// canvas short: both move down only as far as that needs (at 100 % they stay where they were built).
+/// </summary>
+public sealed class MenuColumn : Behaviour
+{
+    /// <summary>Where the tagline ends, from the canvas's top, and the gaps kept under it and under Play.</summary>
+    public const float TaglineBottom = 208f, Gap = 12f;
+
+    public UIRect? play;
+    public UIRect[] row = [];
+
+    private float _height = -1f, _playY, _rowY;
+
+    protected override void OnStartup()
+    {
+        if (play != null) _playY = play.Position.Y;
+        if (row.Length > 0) _rowY = row[0].Position.Y;
+    }
+
+    protected override void OnFrame()
+    {
+        var canvas = Get<Canvas>();
+        if (canvas == null || play == null) return;
+        float height = Runtime.Input.ScreenHeight / canvas.Scale;
+        if (height == _height) return;
+        _height = height;
+        float half = height / 2f, playHalf = play.Size.Y / 2f;
+        // Centre-anchored, up positive: the highest Play may sit keeps its top under the tagline.
+        float playY = MathF.Min(_playY, half - TaglineBottom - Gap - playHalf);
+        play.Position = new Vector2(play.Position.X, playY);
+        for (int i = 0; i < row.Length; i++)
+        {
+            float rowY = MathF.Min(_rowY, playY - playHalf - Gap - row[i].Size.Y / 2f);
+            row[i].Position = new Vector2(row[i].Position.X, rowY);
         }
     }
 }

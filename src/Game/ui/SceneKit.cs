@@ -50,6 +50,7 @@ public static class SceneKit
 
         GameSettings.Current.ApplyVolumes();
         GameSettings.Current.ApplyDisplay();
+        GameSettings.Current.ApplyKeys();
         GameSettings.Current.ApplyGraphics();
         ApplyFullscreenOnce(rt);
     }

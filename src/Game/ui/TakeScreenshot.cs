@@ -5,7 +5,7 @@ using SixFields.Engine.UI;
 
 namespace SixFields.Game;
 
-/// <summary>F9 saves the screen as "screenshot" + n + ".png" in the screenshots folder, never over an older one.</summary>
+/// <summary>The screenshot key (F9 unless rebound) saves the screen as "screenshot" + n + ".png" in the screenshots folder, never over an older one.</summary>
 public sealed class TakeScreenshot : Behaviour
 {
     public const float NoteSeconds = 2f;
@@ -18,11 +18,12 @@ public sealed class TakeScreenshot : Behaviour
     private string? _pendingNote;
     private float _noteLeft;
 
-    /// <summary>Frame: the note of the last save comes up (or goes); on the frame F9 goes down, the next free number is saved.</summary>
+    /// <summary>Frame: the note of the last save comes up (or goes); on the frame the screenshot key goes down, the next free number is saved.</summary>
     protected override void OnFrame()
     {
         ShowNote();
-        if (!Runtime.Input.KeyDown(Key.F9)) return;
+        // While a key is being picked for binding, the screenshot key is only a candidate.
+        if (!Runtime.Input.KeyDown(Runtime.Input.Bindings[KeySlot.Screenshot]) || Runtime.Navigation.Top is { TakesEveryKey: true }) return;
         string name;
         do
         {

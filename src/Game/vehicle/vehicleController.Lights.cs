@@ -96,7 +96,7 @@ public partial class vehicleController
 
     private void BrakeLights(InputSystem input)
     {
-        bool braking = input.KeyHeld(Key.Down) || input.KeyHeld(Key.S) || input.GetAxis("Vertical") < 0f;
+        bool braking = input.Bindings.Held(input, KeySlot.Back, KeySlot.Back2) || input.GetAxis("Vertical") < 0f;
         bool on = BrakeLightsAfter(brakesON, braking, zVel);
         if (on == brakesON) return;
         brakelights!.SharedMaterial = on ? brakelightON : brakelightOFF;
