@@ -120,7 +120,7 @@ public partial class vehicleController : Behaviour
     }
 
     /// <summary>
-    /// Under --trace, where the vehicle stands ten times a second (x, z, heading in degrees from +z toward +x,
+    /// Under --trace, where the vehicle stands every 6th frame (x, z, heading in degrees from +z toward +x,
     /// speed): a session driven from outside the window steers by these lines.
     /// </summary>
     private void TracePose()
