@@ -37,7 +37,7 @@ public sealed class GameBench : IBenchmark
 
     private static void FieldSim(Action<string, double, string> report)
     {
-        using var game = new HeadlessGame(HarvestReady);
+        using var game = new HeadlessGame(HarvestReady, field: "field1");
         var rt = game.Runtime;
         AutoplayBot.Attach(rt);
         rt.LoadNow(GameScenes.FieldLevel);
@@ -67,7 +67,7 @@ public sealed class GameBench : IBenchmark
         report("field.sim_max_ms", times.Count == 0 ? 0 : times.Max(), "ms");
     }
 
-    /// <summary>field1 watered, a harvester rented, the farm map's choice on field1: the field level opens at the harvest.</summary>
+    /// <summary>field1 watered and a harvester rented: with the farm map's choice on field1 the field level opens at the harvest.</summary>
     internal static void HarvestReady(PreferenceStore p)
     {
         p.SetInt(Keys.TotalCoins, 500);
@@ -77,14 +77,13 @@ public sealed class GameBench : IBenchmark
         p.SetInt(Keys.SeedingScore, 150);
         p.SetInt(Keys.WateringScore, 150);
         p.SetString(Keys.Harvester, Keys.HarvesterRented);
-        selectionOfField.field = "field1";
     }
 
     // ---- loading the field level ----
 
     private static void SceneLoad(Action<string, double, string> report)
     {
-        using var game = new HeadlessGame(HarvestReady);
+        using var game = new HeadlessGame(HarvestReady, field: "field1");
         var rt = game.Runtime;
         rt.LoadNow(GameScenes.MainMenu);
         rt.RunFrames(5);
@@ -260,9 +259,9 @@ internal sealed class HeadlessGame : IDisposable
 {
     private readonly string _data;
 
-    public HeadlessGame(Action<PreferenceStore>? prefs, Func<Engine.Platform.GameLog, IBackend>? backend = null)
+    /// <param name="field">The farm map's choice the run starts with.</param>
+    public HeadlessGame(Action<PreferenceStore>? prefs, Func<Engine.Platform.GameLog, IBackend>? backend = null, string field = "")
     {
-        ResetRunValues();
         _data = Path.Combine(Path.GetTempPath(), "sixfields-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         var log = new Engine.Platform.GameLog(null, echo: false);
@@ -281,13 +280,11 @@ internal sealed class HeadlessGame : IDisposable
             DataDir = _data,
             NoSound = true,
         });
+        selectionOfField.field = field;
     }
 
     public Runtime Runtime { get; }
     public IBackend? Backend { get; }
-
-    /// <summary>Every run-wide value back to what a new process starts with.</summary>
-    private static void ResetRunValues() => RunValues.ResetForNewRun();
 
     public void Dispose()
     {

@@ -18,7 +18,7 @@ public sealed class ReplayBench : IBenchmark
 
     public void Run(Action<string, double, string> report)
     {
-        using var game = new HeadlessGame(GameBench.HarvestReady);
+        using var game = new HeadlessGame(GameBench.HarvestReady, field: "field1");
         var rt = game.Runtime;
         AutoplayBot.Attach(rt);
         rt.LoadNow(GameScenes.FieldLevel);

@@ -170,7 +170,7 @@ public sealed class WindowGameBench : IBenchmark
     /// </summary>
     private static void ScenesInWindow(GraphicsQuality quality, Action<string, double, string> report)
     {
-        using var game = new HeadlessGame(GameBench.HarvestReady, Open(0));
+        using var game = new HeadlessGame(GameBench.HarvestReady, Open(0), "field1");
         var rt = game.Runtime;
         var bot = AutoplayBot.Attach(rt);
         string label = quality == GraphicsQuality.Fast ? "fast" : "nice";
@@ -346,7 +346,7 @@ public sealed class WindowGameBench : IBenchmark
     /// </summary>
     private static List<List<View>> Snapshots()
     {
-        using var game = new HeadlessGame(GameBench.HarvestReady);
+        using var game = new HeadlessGame(GameBench.HarvestReady, field: "field1");
         var rt = game.Runtime;
         AutoplayBot.Attach(rt);
         rt.LoadNow(GameScenes.FieldLevel);

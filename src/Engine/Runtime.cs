@@ -63,6 +63,21 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Errors caught from game hooks (logged; the frame goes on).</summary>
     public int ErrorCount { get; private set; }
 
+    private object? _runState;
+
+    /// <summary>
+    /// The game's run-wide state in this runtime, made on first use: each runtime is its own run, so runs (tests,
+    /// replays) side by side share nothing. One type per runtime; the engine knows nothing of what it holds.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (_runState is T state) return state;
+        if (_runState != null) throw new InvalidOperationException($"this runtime's run state is a {_runState.GetType().Name}, not a {typeof(T).Name}");
+        var made = new T();
+        _runState = made;
+        return made;
+    }
+
     /// <summary>Installs this runtime as the current one of this thread.</summary>
     public void MakeCurrent() => _current = this;
 

@@ -4,14 +4,13 @@ using SixFields.Engine.Storage;
 namespace SixFields.Game.Tests;
 
 /// <summary>
-/// The real game headless: real scene builders, an in-memory preferences store, the run-wide values back at
-/// their initial values. Game tests run one at a time (the run-wide values are process-wide).
+/// The real game headless: real scene builders, an in-memory preferences store, a new run (the run-wide values
+/// belong to the runtime, so fixtures on other test threads share none of them).
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(int scene = -1, Action<PreferenceStore>? prefs = null, int seed = 1)
     {
-        ResetRunValues();
         var store = PreferenceStore.InMemory();
         prefs?.Invoke(store);
         Runtime = new Runtime(new RuntimeOptions
@@ -34,9 +33,6 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>Tip cards paced as on a later start whose last card was long ago, so a call site's card opens when asked.</summary>
     public void TipCardsDue() => TipCardPacer.For(Runtime).AsLaterStart();
-
-    /// <summary>Every run-wide value back to what a new process starts with.</summary>
-    public static void ResetRunValues() => RunValues.ResetForNewRun();
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -21,7 +21,11 @@ public abstract class Component
     {
         _object = o;
         Serial = o.Runtime.Objects.NextSerial();
+        Attached();
     }
+
+    /// <summary>Runs once the component belongs to its object, before the object lists it: join the object's runtime here.</summary>
+    internal virtual void Attached() { }
 
     public T? Get<T>() where T : class => SceneObject.Get<T>();
     public T? GetInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetInChildren<T>(includeInactive);

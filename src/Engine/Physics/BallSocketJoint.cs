@@ -37,10 +37,8 @@ public sealed class BallSocketJoint : Component
     internal bool HasFrames;
     internal Vector3 AnchorInA, AnchorInB, AxisInA, AxisInB, RefInA;
 
-    public BallSocketJoint()
-    {
-        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
-    }
+    // Registered with the runtime of the object it is added to (a copy too), never with the one current at its making.
+    internal override void Attached() => Runtime.Physics.Register(this);
 
     /// <summary>The other body; null joins this body to a point fixed in the world.</summary>
     public RigidBody? ConnectedBody { get => _connected; set { _connected = value; Changed(); } }
@@ -123,6 +121,5 @@ public sealed class BallSocketJoint : Component
         Twist = null;
         Cone = null;
         HasFrames = false;
-        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
     }
 }

@@ -41,10 +41,8 @@ public abstract class Collider : Component
     // The wrappers this collider's raw shapes went into its body in, reused while their raw shape is the same.
     internal List<OwnedShape> Wrappers = new();
 
-    protected Collider()
-    {
-        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
-    }
+    // Registered with the runtime of the object it is added to (a copy too), never with the one current at its making.
+    internal override void Attached() => Runtime.Physics.Register(this);
 
     /// <summary>A disabled collider takes part in nothing; disabling it ends its overlaps at once (exit is delivered).</summary>
     public bool Enabled
@@ -179,7 +177,6 @@ public abstract class Collider : Component
         FastIndex = -1;
         CachedObject = null;
         CachedTransform = null;
-        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
     }
 }
 

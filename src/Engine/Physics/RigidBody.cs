@@ -36,10 +36,8 @@ public sealed class RigidBody : Component
     internal Vector3 AppliedCom; // the centre of mass the native shapes are placed around
     internal bool MassFromShapes;
 
-    public RigidBody()
-    {
-        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
-    }
+    // Registered with the runtime of the object it is added to (a copy too), never with the one current at its making.
+    internal override void Attached() => Runtime.Physics.Register(this);
 
     /// <summary>Mass in kilograms (default 1).</summary>
     public float Mass
@@ -220,6 +218,5 @@ public sealed class RigidBody : Component
         SeenVersion = int.MinValue;
         PendingForce = PendingTorque = Vector3.Zero;
         Epoch = 0;
-        if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Physics.Register(this);
     }
 }

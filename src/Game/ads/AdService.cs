@@ -14,7 +14,7 @@ public sealed class AdService : Behaviour
     public const float LoadSeconds = 0.3f;
 
     /// <summary>Set by --no-ads: no tip cards for this run, whatever the settings say.</summary>
-    public static bool NoAdsThisRun;
+    public static bool NoAdsThisRun { get => RunState.Current.noAdsThisRun; set => RunState.Current.noAdsThisRun = value; }
 
     /// <summary>Tip cards may be shown: not turned off by the option or by the settings.</summary>
     public static bool CardsOn => !NoAdsThisRun && GameSettings.Current.TipCards;

@@ -39,9 +39,6 @@ public static class SecondAdNetwork
 
     public static bool HasInterstitial(string location) => Host.IsCached(location);
 
-    /// <summary>Forgets every cache (a new run).</summary>
-    internal static void Reset() => SecondNetworkHost.Forget();
-
     /// <summary>The caches loading (with their real seconds left) and loaded, a line each, for a replay that starts mid-session.</summary>
     internal static string SnapshotText() => SecondNetworkHost.Existing?.SnapshotText() ?? "";
 
@@ -52,26 +49,23 @@ public static class SecondAdNetwork
 /// <summary>The second network's state: an object kept across loads that times the caches in real seconds.</summary>
 internal sealed class SecondNetworkHost : Behaviour
 {
-    private static SecondNetworkHost? _host;
-
     private readonly List<string> _loading = new();
     private readonly List<float> _left = new();
     private readonly HashSet<string> _cached = new(StringComparer.Ordinal);
 
     internal static SecondNetworkHost Get()
     {
-        if (_host == null || _host.IsDestroyed || _host.Runtime != Runtime.Current)
+        var run = RunState.Current;
+        if (run.secondNetwork == null || run.secondNetwork.IsDestroyed)
         {
             var o = SceneObject.Create("second ad network");
             o.KeepAcrossLoads();
-            _host = o.Add<SecondNetworkHost>();
+            run.secondNetwork = o.Add<SecondNetworkHost>();
         }
-        return _host;
+        return run.secondNetwork;
     }
 
-    internal static void Forget() => _host = null;
-
-    internal static SecondNetworkHost? Existing => _host != null && !_host.IsDestroyed && _host.Runtime == Runtime.Current ? _host : null;
+    internal static SecondNetworkHost? Existing => RunState.Current.secondNetwork is { IsDestroyed: false } h ? h : null;
 
     internal string SnapshotText()
     {

@@ -60,20 +60,23 @@ public sealed class TipCard : Behaviour
     private static bool Fits(in FarmTip t, bool onField, int stage) =>
         (onField ? t.OnField : t.OffField) && stage is >= 0 and < 31 && (t.Stages & (1 << stage)) != 0;
 
-    private static TipCard? _open;
-    private static long _closedFrame = -1;
-    private static int _nextTip;
-
     private float _age;
     private UIButton? _close;
     private UIText? _closeLabel;
     private string _shownLabel = "";
 
     /// <summary>The card on screen, or null.</summary>
-    public static TipCard? Current => _open != null && !_open.IsDestroyed && _open.Runtime == Runtime.Current ? _open : null;
+    public static TipCard? Current
+    {
+        get
+        {
+            var open = RunState.Current.openTip;
+            return open != null && !open.IsDestroyed ? open : null;
+        }
+    }
 
     /// <summary>True in the frame a card was closed (so the same Esc press does not also pause a level).</summary>
-    public static bool ClosedThisFrame => Runtime.HasCurrent && _closedFrame == Runtime.Current.Clock.FrameCount;
+    public static bool ClosedThisFrame => Runtime.HasCurrent && RunState.Current.tipClosedFrame == Runtime.Current.Clock.FrameCount;
 
     public string Tip { get; private set; } = "";
     public string Source { get; private set; } = "";
@@ -87,33 +90,25 @@ public sealed class TipCard : Behaviour
             Log.Line($"tip card for the {source} not shown: one is already open");
             return null;
         }
-        string tip = TipFor(Runtime.Current.SceneIndex, FieldSlots.Selected?.StageCode ?? Stage.Empty, _nextTip);
-        _nextTip++;
+        var run = RunState.Current;
+        string tip = TipFor(Runtime.Current.SceneIndex, FieldSlots.Selected?.StageCode ?? Stage.Empty, run.nextTip);
+        run.nextTip++;
         var root = UiArt.Canvas("TipCard", 1000);
         root.KeepAcrossLoads();
         var card = root.Add<TipCard>();
         card.Tip = tip;
         card.Source = source;
         card.Build(root);
-        _open = card;
+        run.openTip = card;
         Log.Line($"tip card shown for the {source}: {tip}");
         return card;
-    }
-
-    /// <summary>Forgets the open card and the tip order (a new run).</summary>
-    internal static void Reset()
-    {
-        _open = null;
-        _closedFrame = -1;
-        _nextTip = 0;
-        TipCardPacer.Forget();
     }
 
     /// <summary>The open card and the tip order as text, for a replay that starts mid-session ("" : no card, first tip).</summary>
     internal static string SnapshotText()
     {
         var c = Current;
-        string next = _nextTip.ToString(CultureInfo.InvariantCulture);
+        string next = RunState.Current.nextTip.ToString(CultureInfo.InvariantCulture);
         if (c == null) return next;
         return next + " " + c._age.ToString("R", CultureInfo.InvariantCulture) + " " + c.Source + "\n" + c.Tip;
     }
@@ -124,16 +119,17 @@ public sealed class TipCard : Behaviour
         int nl = text.IndexOf('\n');
         var head = (nl < 0 ? text : text[..nl]).Split(' ', 3);
         if (!int.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out var next)) return false;
-        if (nl < 0) { _nextTip = next; return head.Length == 1; }
+        var run = RunState.Current;
+        if (nl < 0) { run.nextTip = next; return head.Length == 1; }
         if (head.Length != 3 || !float.TryParse(head[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var age) || age < 0f) return false;
         string tip = text[(nl + 1)..];
         int shown = Array.IndexOf(Tips, tip);
         if (shown < 0) return false;
         Current?.SceneObject.Destroy();
-        _open = null;
-        _nextTip = shown;
+        run.openTip = null;
+        run.nextTip = shown;
         var card = Open(head[2])!;
-        _nextTip = next;
+        run.nextTip = next;
         card._age = age;
         card.SceneObject.FindChild("card")?.Get<PopIn>()?.Advance(age);
         if (card._close != null) card._close.Interactable = card.CanClose;
@@ -200,8 +196,9 @@ public sealed class TipCard : Behaviour
     {
         if (!CanClose || IsDestroyed) return;
         SceneObject.Destroy();
-        if (_open == this) _open = null;
-        _closedFrame = Runtime.Clock.FrameCount;
+        var run = Runtime.RunState<RunState>();
+        if (run.openTip == this) run.openTip = null;
+        run.tipClosedFrame = Runtime.Clock.FrameCount;
         Log.Line("tip card closed");
     }
 }

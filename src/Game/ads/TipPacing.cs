@@ -42,20 +42,19 @@ public static class TipPacing
 /// <summary>Marks a panel (the level-complete panels) under which a tip card waits until the panel is left.</summary>
 public sealed class HoldsTipCards : Behaviour
 {
-    private static readonly List<HoldsTipCards> Live = new();
-
     /// <summary>Creation step: counted among the panels a card waits for.</summary>
-    protected override void OnCreated() => Live.Add(this);
+    protected override void OnCreated() => Runtime.RunState<RunState>().tipHolders.Add(this);
 
     /// <summary>True while some panel of the running scene that holds cards back is on screen.</summary>
     public static bool AnyUp(Runtime rt)
     {
-        for (int i = Live.Count - 1; i >= 0; i--)
+        var live = rt.RunState<RunState>().tipHolders;
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            var p = Live[i];
-            if (p.IsDestroyed || p.Runtime != rt)
+            var p = live[i];
+            if (p.IsDestroyed)
             {
-                if (p.IsDestroyed) Live.RemoveAt(i);
+                live.RemoveAt(i);
                 continue;
             }
             if (p.SceneObject.ActiveInTree) return true;
@@ -63,7 +62,6 @@ public sealed class HoldsTipCards : Behaviour
         return false;
     }
 
-    internal static void Forget() => Live.Clear();
 }
 
 /// <summary>
@@ -72,8 +70,6 @@ public sealed class HoldsTipCards : Behaviour
 /// </summary>
 public sealed class TipCardPacer : Behaviour
 {
-    private static TipCardPacer? _pacer;
-
     private float _now, _lastCard = TipPacing.Never, _lastPress = TipPacing.Never;
     private bool _firstStart;
     private string? _waiting;
@@ -81,13 +77,15 @@ public sealed class TipCardPacer : Behaviour
     /// <summary>The pacer of the running runtime, made once per run by the first scene.</summary>
     public static TipCardPacer For(Runtime rt)
     {
-        if (_pacer != null && !_pacer.IsDestroyed && _pacer.Runtime == rt) return _pacer;
+        var run = rt.RunState<RunState>();
+        if (run.tipPacer != null && !run.tipPacer.IsDestroyed) return run.tipPacer;
         var o = SceneObject.Create("TipCardPacer", null, rt);
         o.KeepAcrossLoads();
-        _pacer = o.Add<TipCardPacer>();
+        var pacer = o.Add<TipCardPacer>();
         // A store with no balance yet is a first start: the main menu has never granted the starting coins.
-        _pacer._firstStart = !rt.Preferences.HasKey(Keys.TotalCoins);
-        return _pacer;
+        pacer._firstStart = !rt.Preferences.HasKey(Keys.TotalCoins);
+        run.tipPacer = pacer;
+        return pacer;
     }
 
     /// <summary>Seconds of play in this run.</summary>
@@ -163,18 +161,11 @@ public sealed class TipCardPacer : Behaviour
         if (pressed) _lastPress = _now;
     }
 
-    internal static void Forget()
-    {
-        _pacer = null;
-        HoldsTipCards.Forget();
-    }
-
     /// <summary>The pacing clock as text, for a replay that starts at a later scene load ("" before any scene made it).</summary>
     internal static string SnapshotText()
     {
-        if (_pacer == null || _pacer.IsDestroyed) return "";
+        if (RunState.Current.tipPacer is not { IsDestroyed: false } p) return "";
         var c = System.Globalization.CultureInfo.InvariantCulture;
-        var p = _pacer;
         return string.Join(' ', p._now.ToString("R", c), p._lastCard.ToString("R", c), p._lastPress.ToString("R", c), p._firstStart ? "1" : "0",
             p._waiting ?? "");
     }

@@ -37,6 +37,7 @@ public static class FarmMapArt
     private static readonly Color Steel = Color.Hex("#9AA3AD"), SteelDark = Color.Hex("#5F6770"), Gold = Color.Hex("#E3B341"), GoldDark = Color.Hex("#A87C1E");
     private static readonly Color Leaf = Color.Hex("#3E8E3A"), LeafLight = Color.Hex("#63B34F");
 
+    // Made once per process and never changed after, so runs side by side share them.
     private static SpriteCollection[]? _fields;
     private static SpriteCollection? _props;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Platform;
@@ -27,6 +28,7 @@ public static class MarketArt
     private static readonly Color AwningRed = Color.Hex("#E05040");
     private static readonly Color Cloud = Color.Hex("#FFFFFF");
 
+    // Pictures: made once per process by whichever runtime asks first, never changed after, so runs share them.
     private static SpriteCollection? _produce;
     private static Texture? _market, _store, _tally, _basket, _trailer, _harvester, _coin, _back, _star;
     private static Texture? _rent, _buy, _next, _plate, _road, _prompt, _seeding, _watering, _harvesting, _completed;
@@ -49,7 +51,8 @@ public static class MarketArt
     public static Texture RoadFill => _road ??= Painter.Filled(8, 8, Palette.Road, "road fill");
     public static Texture Prompt => _prompt ??= MakePrompt();
 
-    private static readonly Dictionary<Texture, SpriteCollection> Singles = new();
+    // Pictures are made once per process and never changed, so runtimes side by side share them.
+    private static readonly ConcurrentDictionary<Texture, SpriteCollection> Singles = new();
 
     /// <summary>A collection holding one picture, id 0, the whole texture at a given scale (pixels per world unit).</summary>
     public static SpriteCollection Single(Texture texture, float pixelsPerUnit = 1f)
@@ -57,8 +60,7 @@ public static class MarketArt
         if (Singles.TryGetValue(texture, out var c)) return c;
         c = new SpriteCollection(texture.Name, texture);
         c.Add(0, texture.Name, new RectF(0, 0, texture.Width, texture.Height), pixelsPerUnit: pixelsPerUnit);
-        Singles[texture] = c;
-        return c;
+        return Singles.GetOrAdd(texture, c);
     }
 
     // The next-step button's four faces.

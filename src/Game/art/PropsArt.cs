@@ -19,15 +19,11 @@ public static class PropsArt
     public static readonly Color Wall = Color.Hex("#F3E6CF"), Roof = Color.Hex("#B5452F"), BarnRed = Color.Hex("#C0392B"), Trim = Color.Hex("#F6EEE0");
     public static readonly Color WindowLit = Color.Hex("#FFD77A"), WindowDark = Color.Hex("#3C4A5E"), Hay = Color.Hex("#E4C25A"), Fed = Color.Hex("#6DDC5A");
 
-    private static readonly Lazy<Material> _body = new(() => FieldArt.VertexColoured("props"));
-    private static readonly Lazy<Material> _lit = new(() => Glow("window lit", WindowLit));
-    private static readonly Lazy<Material> _dark = new(() => FieldArt.Flat("window dark", WindowDark));
-
     /// <summary>The lit white material of every vertex-coloured prop.</summary>
-    public static Material Body => _body.Value;
+    public static Material Body => RunState.Material("props", static () => FieldArt.VertexColoured("props"));
     /// <summary>A window pane with the light on: warm and unlit, so it glows at any hour.</summary>
-    public static Material WindowOn => _lit.Value;
-    public static Material WindowOff => _dark.Value;
+    public static Material WindowOn => RunState.Material("window lit", static () => Glow("window lit", WindowLit));
+    public static Material WindowOff => RunState.Material("window dark", static () => FieldArt.Flat("window dark", WindowDark));
 
     private static Material Glow(string name, Color c)
     {

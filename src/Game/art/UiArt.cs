@@ -205,7 +205,7 @@ public static class UiArt
         return Text(o, "amount", "0", 30, new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(120, 50), Palette.Text, TextAlign.MiddleRight);
     }
 
-    /// <summary>Drawn icons, made once per process.</summary>
+    /// <summary>Drawn icons, made once per process and never changed (runtimes side by side share them).</summary>
     public static class Icons
     {
         private static Texture? _close, _coin, _pause, _left, _right, _up, _down, _drop, _plough, _padRing, _padKnob, _sprout;

@@ -28,17 +28,16 @@ public static class VehicleArt
     public static readonly Color Steel = Color.Hex("#9AA3A8");
     public static readonly Color Hopper = Color.Hex("#3C7FC0");
 
-    private static readonly Lazy<Material> _body = new(() => new Material("vehicle body") { Lit = true });
-    private static readonly Lazy<Material> _glass = new(() =>
+    /// <summary>The lit white material every vertex-coloured vehicle part uses.</summary>
+    public static Material Body => RunState.Material("vehicle body", static () => new Material("vehicle body") { Lit = true });
+    public static Material Glass => RunState.Material("cab glass", MakeGlass);
+
+    private static Material MakeGlass()
     {
         var m = new Material("cab glass") { Blend = BlendMode.Alpha, DoubleSided = true };
         m.SetColor(Palette.CabGlass.WithAlpha(0.35f));
         return m;
-    });
-
-    /// <summary>The lit white material every vertex-coloured vehicle part uses.</summary>
-    public static Material Body => _body.Value;
-    public static Material Glass => _glass.Value;
+    }
 
     // ---------------------------------------------------------------- building blocks
 

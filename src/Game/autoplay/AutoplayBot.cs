@@ -13,8 +13,6 @@ namespace SixFields.Game.Autoplay;
 /// </summary>
 public sealed partial class AutoplayBot : IInputFeeder
 {
-    private static readonly string[] CropIcons = { "wheat", "corn", "rice", "cotton", "sunflower", "sugarcane" };
-    private static readonly string[] DropAreas = { "field1", "field2", "field3", "feld4", "field5", "field6" };
     private static readonly string[] ProduceIcons = { "WheatSell", "CornSell", "RiceSell", "SunFlowerSell", "PumpkinSell", "CabbageSell" };
 
     private readonly Runtime _rt;
@@ -146,8 +144,8 @@ public sealed partial class AutoplayBot : IInputFeeder
         {
             // An unplanted field, or a code the map does not know: the map offers no level for it, so plant it.
             // A harvest not yet sold is touched like a field in progress: its level is the selling run.
-            var icon = SceneObject.Find(CropIcons[slot]);
-            var area = SceneObject.Find(DropAreas[slot]);
+            var icon = SceneObject.Find(s.CropIcon);
+            var area = SceneObject.Find(s.DropArea);
             if (icon != null && area != null && _gestures.ObjectPoint(icon, out var from) && _gestures.ObjectPoint(area, out var to))
             {
                 Say($"drag {icon.Name} onto {area.Name}");
@@ -155,7 +153,7 @@ public sealed partial class AutoplayBot : IInputFeeder
                 _cooldown = 0.5f;
                 return;
             }
-            Say($"no {CropIcons[slot]} icon or drop area to plant {s.Slot}");
+            Say($"no {s.CropIcon} icon or drop area to plant {s.Slot}");
             _cooldown = 2f;
             return;
         }

@@ -97,6 +97,9 @@ public sealed class exploder : Behaviour
         explode(VehicleHit.PointBetween(other, SceneObject));
     }
 
+    /// <summary>The explosion strength each piece gets: a fiftieth of <see cref="debrisForce"/>.</summary>
+    public static float PushStrength(float debrisForce) => debrisForce / 50f;
+
     /// <summary>Blows the pieces away from the hit point, once; the clean-up starts <see cref="waitBeforeCleanup"/> seconds later.</summary>
     public void explode(Vector3 hitPoint)
     {
@@ -109,7 +112,7 @@ public sealed class exploder : Behaviour
             if (body != null)
             {
                 body.IsKinematic = false;
-                body.AddExplosionForce(debrisForce / 50f, hitPoint, debrisForceRadius);
+                body.AddExplosionForce(PushStrength(debrisForce), hitPoint, debrisForceRadius);
             }
             var hull = piece.Get<MeshCollider>();
             if (hull != null) hull.Enabled = true;

@@ -2,6 +2,7 @@ using SixFields.Engine;
 using SixFields.Engine.Storage;
 using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
@@ -19,9 +20,6 @@ public partial class selectionOfField : Behaviour
     public SceneObject wheat = null!, corn = null!, rice = null!, sunflower = null!, cabbage = null!, pumpkin = null!;
     public SceneObject hand = null!;
     public SceneObject hand1 = null!;
-
-    // Field-button looks by stage code.
-    public const int PlantedSprite = 14, WateringSprite = 24, HarvestSprite = 5;
 
     /// <summary>Map set-up, once when the scene starts; every step runs, none skips another.</summary>
     protected override void OnStartup()
@@ -57,7 +55,7 @@ public partial class selectionOfField : Behaviour
         for (int code = Stage.Planted; code <= Stage.Harvested; code++)
         {
             if (Preferences.GetInt(stageKey) != code) continue;
-            if (code != Stage.Harvested) SetLook(button, code == Stage.Planted ? PlantedSprite : code == Stage.Seeded ? WateringSprite : HarvestSprite);
+            if (code != Stage.Harvested) SetLook(button, code == Stage.Planted ? FarmMapArt.PlantedLook : code == Stage.Seeded ? FarmMapArt.WateringLook : FarmMapArt.HarvestLook);
             SetTouchable(button, true);
             SetTouchable(crop, false);
             if (firstField)

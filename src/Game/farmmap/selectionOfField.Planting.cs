@@ -1,37 +1,28 @@
 using SixFields.Engine;
-using SixFields.Engine.Storage;
+using SixFields.Game.Art;
 
 namespace SixFields.Game;
 
-// The six planting handlers, called by a crop icon's drag on every step it spends over its field.
+// The six planting handlers, called by a crop icon's drag on every step it spends over its field. Over a field
+// already past planting the move is refused and the map stays as it is.
 public partial class selectionOfField
 {
-    public void wheatPlacing()
+    public void wheatPlacing() => Planting(FieldSlots.All[0]);
+    public void cornPlanting() => Planting(FieldSlots.All[1]);
+    public void ricePlanting() => Planting(FieldSlots.All[2]);
+    public void cottonPlanting() => Planting(FieldSlots.All[3]);
+    public void sunflowerPlanting() => Planting(FieldSlots.All[4]);
+    public void sugarcanePlanting() => Planting(FieldSlots.All[5]);
+
+    /// <summary>The planting of one slot: the stage move, then its button shows it planted and can be touched.</summary>
+    internal void Planting(FieldSlot slot)
     {
-        if (InProgress(Keys.Stage[0])) return;
+        if (!FieldProgress.Planted(slot)) return;
+        var button = ((ReadOnlySpan<SceneObject>)[field1Button, field2Button, field3Button, field4Button, field5Button, field6Button])[slot.Number - 1];
         hand.SetActive(false);
-        hand1.SetActive(true);
-        SetLook(field1Button, PlantedSprite);
-        SetTouchable(field1Button, true);
-        Preferences.SetInt(Keys.Stage[0], Stage.Planted);
-    }
-
-    public void cornPlanting() => Plant(field2Button, Keys.Stage[1]);
-    public void ricePlanting() => Plant(field3Button, Keys.Stage[2]);
-    public void cottonPlanting() => Plant(field4Button, Keys.Stage[3]);
-    public void sunflowerPlanting() => Plant(field5Button, Keys.Stage[4]);
-    public void sugarcanePlanting() => Plant(field6Button, Keys.Stage[5]);
-
-    // Planting starts a cycle; over a field already past planting (an unsold harvest above all) it would erase it.
-    private static bool InProgress(string stageKey) => Preferences.GetInt(stageKey) is > Stage.Planted and <= Stage.Harvested;
-
-    private void Plant(SceneObject button, string stageKey)
-    {
-        if (InProgress(stageKey)) return;
-        hand.SetActive(false);
-        hand1.SetActive(false);
+        // The first field is the tutorial's: its second hand now points at the field's button.
+        hand1.SetActive(slot.Number == 1);
+        SetLook(button, FarmMapArt.PlantedLook);
         SetTouchable(button, true);
-        SetLook(button, PlantedSprite);
-        Preferences.SetInt(stageKey, Stage.Planted);
     }
 }

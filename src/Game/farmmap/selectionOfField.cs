@@ -6,5 +6,5 @@ namespace SixFields.Game;
 public partial class selectionOfField : Behaviour
 {
     /// <summary>The field slot chosen on the farm map ("" until one is touched); lives for the whole run.</summary>
-    public static string field = "";
+    public static string field { get => RunState.Current.field; set => RunState.Current.field = value; }
 }

@@ -7,7 +7,7 @@ using SixFields.Engine.Rendering;
 namespace SixFields.Game;
 
 // During play: pieces met by the implement are counted once each and grow the bar; completion repeats every
-// frame while its condition holds, which keeps a harvested slot at 4 after the panel has written 0.
+// frame while its condition holds, which keeps a harvested slot at 4 after the panel has written 0 (FieldProgress).
 public partial class ColliderDetectionForMesh
 {
     /// <summary>How far the bar grows over one whole stage, in UI units.</summary>
@@ -23,18 +23,17 @@ public partial class ColliderDetectionForMesh
         }
         PointArrow();
         var slot = FieldSlots.Selected;
-        if (seedBeforeQuantity <= seedCount && slot != null)
+        if (seedBeforeQuantity <= seedCount && slot != null && FieldProgress.Seeded(slot)) Complete();
+        if (cuttedwheat <= 1f && slot != null && (_harvestDone ? FieldProgress.HarvestHeld(slot) : FieldProgress.Harvested(slot)))
         {
-            Preferences.SetInt(slot.StageKey, Stage.Seeded);
+            _harvestDone = true;
             Complete();
-        }
-        if (cuttedwheat <= 1f && slot != null)
-        {
-            Preferences.SetInt(slot.StageKey, Stage.Harvested);
-            Complete();
-            if (slot.Slot == "field4") Clock.Scale = 0f;
+            if (slot.HarvestStopsTime) Clock.Scale = 0f;
         }
     }
+
+    // Set on the frame this level completes its harvest: from then on it holds the field at 4 (the panel's 0 included).
+    private bool _harvestDone;
 
     private void Complete()
     {
@@ -91,8 +90,7 @@ public partial class ColliderDetectionForMesh
             percent = FullBar / seedQuantity;
             GrowBar(percent);
             arrowDisable = true;
-            string field = selectionOfField.field;
-            if (field is "field1" or "field3")
+            if (FieldSlots.Selected is { TallCrop: true })
             {
                 SetSprite(c, false);
                 c.Get<BoxCollider>()?.Destroy();

@@ -109,9 +109,9 @@ public partial class ColliderDetectionForMesh
         plowTool.SetActive(false);
         seedingTool.SetActive(true);
         CropPlaneOf(slot).SetActive(true);
-        if (slot.Slot is "field1" or "field3")
+        if (slot.TallCrop)
             foreach (var s in seed) s.Transform.LocalScale = new Vector3(1f, 1.5f, 1f);
-        bool byMesh = slot.Slot == "field2";
+        bool byMesh = slot.CropIsMeshes;
         foreach (var c in wheatSeed)
         {
             SetCollider(c, false);
@@ -133,7 +133,7 @@ public partial class ColliderDetectionForMesh
         // The header cuts what the harvester drives into, not what it has already run over.
         if (Get<BoxCollider>() is { } cutter) cutter.Center = headerCentre;
         instructionToTap.Text = "Tap to \nHarvest";
-        if (slot.Slot != "field2")
+        if (!slot.CropIsMeshes)
         {
             foreach (var s in seed)
             {
@@ -215,25 +215,19 @@ public partial class ColliderDetectionForMesh
         instruction.Text = "";
     }
 
-    private SceneObject CropPlaneOf(FieldSlot slot) => slot.Number switch
-    {
-        1 => wheatPlane,
-        2 => cornPlane,
-        3 => ricePlane,
-        4 => pumpkinPlane,
-        5 => sugarCanePlane,
-        _ => cabbagePlane,
-    };
+    private SceneObject CropPlaneOf(FieldSlot slot) =>
+        Named(slot.CropPlane, [wheatPlane, cornPlane, ricePlane, pumpkinPlane, sugarCanePlane, cabbagePlane]);
 
-    private SceneObject WateringPlaneOf(FieldSlot slot) => slot.Number switch
+    private SceneObject WateringPlaneOf(FieldSlot slot) =>
+        Named(slot.WateringPlane, [wheatWPlane, cornWPlane, riceWPlane, pumpkinWPlane, sugarWCanePlane, cabbageWPlane]);
+
+    // The level makes each plane under the slot table's name for it.
+    private static SceneObject Named(string name, ReadOnlySpan<SceneObject> planes)
     {
-        1 => wheatWPlane,
-        2 => cornWPlane,
-        3 => riceWPlane,
-        4 => pumpkinWPlane,
-        5 => sugarWCanePlane,
-        _ => cabbageWPlane,
-    };
+        foreach (var p in planes)
+            if (p.Name == name) return p;
+        throw new InvalidOperationException($"the field level has no plane named \"{name}\"");
+    }
 
     private static void SetCollider(SceneObject o, bool on)
     {

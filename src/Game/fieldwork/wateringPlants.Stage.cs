@@ -59,6 +59,6 @@ public partial class wateringPlants
         water4.SetActive(false);
         levelComplete.SetActive(true);
         var slot = FieldSlots.Selected;
-        if (slot != null) Preferences.SetInt(slot.StageKey, Stage.Watered);
+        if (slot != null) FieldProgress.Watered(slot);
     }
 }

@@ -6,5 +6,5 @@ namespace SixFields.Game;
 public partial class wateringPlants : Behaviour
 {
     /// <summary>Seconds the watering button has been held in this level.</summary>
-    public static float counter;
+    public static float counter { get => RunState.Current.counter; set => RunState.Current.counter = value; }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using SixFields.Engine;
+using SixFields.Engine.Platform;
 using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
@@ -47,15 +48,16 @@ public class SellingScript : Behaviour
 
         var slot = FieldSlots.Selected;
         if (slot == null) return;
-        switch (slot.Number)
-        {
-            case 1: BringForward(wheat, 18); break;
-            case 2: BringForward(corn, 17); break;
-            case 3: BringForward(rice, 21); break;
-            case 4: BringForward(pumpkin, 20); break;
-            case 5: BringForward(sunflower, 22); break;
-            case 6: BringForward(cabbage, 19); break;
-        }
+        BringForward(ProduceOf(slot), slot.ProduceSprite);
+    }
+
+    // The icons are made by the market scene under the slot table's produce names.
+    private SceneObject? ProduceOf(FieldSlot slot)
+    {
+        foreach (var icon in (ReadOnlySpan<SceneObject?>)[wheat, corn, rice, pumpkin, sunflower, cabbage])
+            if (icon != null && icon.Name == slot.Produce) return icon;
+        Log.Line($"market has no produce icon \"{slot.Produce}\" for {slot.Slot}");
+        return null;
     }
 
     private static void BringForward(SceneObject? icon, int spriteId)
@@ -81,7 +83,7 @@ public class SellingScript : Behaviour
     public IEnumerator ParticlesPlay()
     {
         var slot = FieldSlots.Selected;
-        if (slot != null) Preferences.SetInt(slot.StageKey, Stage.Empty);
+        if (slot != null) FieldProgress.Sold(slot);
         // A rented harvester serves one cycle; a bought one stays.
         if (Preferences.GetString(Keys.Harvester) == Keys.HarvesterRented) Preferences.SetString(Keys.Harvester, Keys.HarvesterNone);
         // Paid in the same frame as the reset and the return, so all three are stored together: leaving during

@@ -67,7 +67,7 @@ public class levelCompleteScript : Behaviour
         if (stage == Stage.Harvested)
         {
             if (slot.UnlockKey != null) Preferences.SetInt(slot.UnlockKey, 1);
-            Preferences.SetInt(slot.StageKey, Stage.Empty);
+            FieldProgress.HarvestBooked(slot);
             Preferences.SetInt(Keys.HarvestingScore, score);
             ShowPicture(completed);
         }

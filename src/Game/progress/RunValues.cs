@@ -1,36 +1,14 @@
 using System.Globalization;
+using SixFields.Engine;
 
 namespace SixFields.Game;
 
 /// <summary>
-/// The run-wide values as a new process starts with them. The game never calls this (they live until the process
-/// ends); harnesses that play several runs in one process (tests, benchmarks) do, before each run.
+/// The run-wide values by name, over the running runtime's <see cref="RunState"/> (a new run is a new runtime,
+/// which starts from the initial values).
 /// </summary>
 public static class RunValues
 {
-    public static void ResetForNewRun()
-    {
-        selectionOfField.field = "";
-        ColliderDetectionForMesh.cuttedwheat = 0;
-        ColliderDetectionForMesh.seedQuantity = 0;
-        ColliderDetectionForMesh.seedBeforeQuantity = 0;
-        ColliderDetectionForMesh.isLevelCompleted = false;
-        ColliderDetectionForMesh.arrowDisable = false;
-        buttons.waterPressed = false;
-        buttons.levelScore = 150;
-        buttons.levelN = 0;
-        buttons.tractorOn = false;
-        buttons.isAuto = false;
-        wateringPlants.counter = 0;
-        Drag.setPosOnUP = default;
-        BgSoundController.instance = null;
-        GameManager.instance = null;
-        AdService.NoAdsThisRun = false;
-        GameSettings.Reset();
-        SecondAdNetwork.Reset();
-        TipCard.Reset();
-    }
-
     /// <summary>The run-wide values that carry game state from scene to scene, by name (a replay that starts mid-session).</summary>
     public static List<KeyValuePair<string, string>> Snapshot() =>
     [
@@ -56,20 +34,21 @@ public static class RunValues
     public static bool Restore(string name, string text)
     {
         bool ok = true;
+        var run = RunState.Current;
         switch (name)
         {
             case "field": selectionOfField.field = text; break;
-            case "cuttedwheat": ok = TryF(text, ref ColliderDetectionForMesh.cuttedwheat); break;
-            case "seedQuantity": ok = TryF(text, ref ColliderDetectionForMesh.seedQuantity); break;
-            case "seedBeforeQuantity": ok = TryF(text, ref ColliderDetectionForMesh.seedBeforeQuantity); break;
-            case "isLevelCompleted": ok = TryB(text, ref ColliderDetectionForMesh.isLevelCompleted); break;
-            case "arrowDisable": ok = TryB(text, ref ColliderDetectionForMesh.arrowDisable); break;
-            case "waterPressed": ok = TryB(text, ref buttons.waterPressed); break;
-            case "levelScore": ok = TryF(text, ref buttons.levelScore); break;
-            case "levelN": ok = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out buttons.levelN); break;
-            case "tractorOn": ok = TryB(text, ref buttons.tractorOn); break;
-            case "isAuto": ok = TryB(text, ref buttons.isAuto); break;
-            case "counter": ok = TryF(text, ref wateringPlants.counter); break;
+            case "cuttedwheat": ok = TryF(text, ref run.cuttedwheat); break;
+            case "seedQuantity": ok = TryF(text, ref run.seedQuantity); break;
+            case "seedBeforeQuantity": ok = TryF(text, ref run.seedBeforeQuantity); break;
+            case "isLevelCompleted": ok = TryB(text, ref run.isLevelCompleted); break;
+            case "arrowDisable": ok = TryB(text, ref run.arrowDisable); break;
+            case "waterPressed": ok = TryB(text, ref run.waterPressed); break;
+            case "levelScore": ok = TryF(text, ref run.levelScore); break;
+            case "levelN": ok = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out run.levelN); break;
+            case "tractorOn": ok = TryB(text, ref run.tractorOn); break;
+            case "isAuto": ok = TryB(text, ref run.isAuto); break;
+            case "counter": ok = TryF(text, ref run.counter); break;
             case "tipCard": ok = TipCard.Restore(text); break;
             case "secondNetwork": ok = SecondAdNetwork.Restore(text); break;
             case "tipPacer": ok = TipCardPacer.Restore(text); break;

@@ -23,12 +23,6 @@ public static partial class FarmMapScene
     public static readonly Vector2 BarnPosition = new(575f, 160f);
     public static readonly Vector2 BackPosition = new(-590f, 310f);
 
-    /// <summary>The drop area of each slot, by the name the crop icons look for.</summary>
-    public static readonly string[] DropAreaNames = { "field1", "field2", "field3", "feld4", "field5", "field6" };
-
-    /// <summary>The crop icon of each slot, by the name that decides its drop target.</summary>
-    public static readonly string[] IconNames = { "wheat", "corn", "rice", "cotton", "sunflower", "sugarcane" };
-
     /// <summary>Lock names of slots 2 … 6 (crop lock, field lock), as the map controller knows them.</summary>
     private static readonly (string crop, string field)[] LockNames =
     {
@@ -126,7 +120,7 @@ public static partial class FarmMapScene
         for (int slot = 1; slot <= 6; slot++)
         {
             var at = FieldCentre(slot);
-            var area = Sprite(DropAreaNames[slot - 1], ctx.Root, FarmMapArt.Plot, at, -30);
+            var area = Sprite(FieldSlots.All[slot - 1].DropArea, ctx.Root, FarmMapArt.Plot, at, -30);
             var button = SceneObject.Create($"field{slot}Button", area);
             button.Tag = FieldSlots.All[slot - 1].Slot;
             Place(button, at, 5);
@@ -150,7 +144,7 @@ public static partial class FarmMapScene
         {
             var at = IconPosition(slot);
             Sprite("traySlot", ctx.Root, FarmMapArt.TraySlot, at, -22);
-            var icon = Sprite(IconNames[slot - 1], ctx.Root, FarmMapArt.IconOf(slot), at, 0);
+            var icon = Sprite(FieldSlots.All[slot - 1].CropIcon, ctx.Root, FarmMapArt.IconOf(slot), at, 0);
             var col = icon.Add<CircleCollider2D>();
             col.Radius = FarmMapArt.IconSize / 2f - 2f;
             // Wheat is never locked; the others wait for their unlock.

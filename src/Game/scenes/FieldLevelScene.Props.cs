@@ -163,7 +163,7 @@ public static partial class FieldLevelScene
         // Emits along its forward axis: turned to face the ground, its disc lies flat over the patch.
         o.Transform.Rotation = MathX.FromEuler(90f, 0f, 0f);
         var p = o.Add<ParticleSystem>();
-        p.SharedMaterial = _snowMaterial ??= new Material("snowflake") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.SharedMaterial = RunState.Material("snowflake", static () => new Material("snowflake") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false });
         p.AdvancedByHand = true;
         p.EmissionRate = 9f;
         p.Lifetime = 6.5f;
@@ -182,8 +182,6 @@ public static partial class FieldLevelScene
 
     /// <summary>How high over a snowman its snow starts.</summary>
     public const float SnowfallHeight = 9f;
-
-    private static Material? _snowMaterial;
 
     // ---------------------------------------------------------------- penguins
 
@@ -348,12 +346,9 @@ public static partial class FieldLevelScene
         s.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         s.Transform.LocalScale = size;
         var r = s.Add<MeshRenderer>();
-        r.Mesh = _shadowMesh ??= MeshShapes.Cylinder(0.5f, 0.5f, 0.001f, 20, "blob shadow");
-        r.SharedMaterial = _shadowMaterial ??= BlobShadow();
+        r.Mesh = RunState.Current.shadowMesh ??= MeshShapes.Cylinder(0.5f, 0.5f, 0.001f, 20, "blob shadow");
+        r.SharedMaterial = RunState.Material("blob shadow", BlobShadow);
     }
-
-    private static Mesh? _shadowMesh;
-    private static Material? _shadowMaterial;
 
     private static Material BlobShadow()
     {

@@ -147,7 +147,7 @@ public static partial class FieldLevelScene
         guide.controller = c;
         guide.vehicle = ctx.Vehicle ?? plough;
         guide.pinMesh = FieldArt.PiecePin;
-        guide.pinMaterial = _pinMaterial ??= new Material("piece pin") { Lit = false };
+        guide.pinMaterial = RunState.Material("piece pin", static () => new Material("piece pin") { Lit = false });
         c.guide = guide;
         if (ctx.Vehicle?.Get<vehicleController>() is { } driven)
         {
@@ -292,7 +292,7 @@ public static partial class FieldLevelScene
         throw new InvalidOperationException($"{pieces} pieces do not fill whole rows over {Passes} passes");
     }
 
-    private static int SeedPieceCount(FieldSlot slot) => slot.Slot == "field2" ? 200 : (int)slot.SeedingTarget;
+    private static int SeedPieceCount(FieldSlot slot) => slot.CropIsMeshes ? (int)slot.HarvestCount : (int)slot.SeedingTarget;
 
     private static SceneObject CropPlane(SceneObject parent, FieldSlot slot)
     {
@@ -358,12 +358,10 @@ public static partial class FieldLevelScene
 
     private static void AimAt(SceneObject o, Vector3 target) => o.Transform.LookAt(target);
 
-    private static Material? _waterMaterial, _dustMaterial;
-
     private static void Water(SceneObject o, float rate, float speed, float size)
     {
         var p = o.Add<ParticleSystem>();
-        p.SharedMaterial = _waterMaterial ??= new Material("water") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.SharedMaterial = RunState.Material("water", static () => new Material("water") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false });
         p.EmissionRate = rate;
         p.StartSpeed = speed;
         p.StartSize = size;
@@ -378,11 +376,8 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- pieces
 
-    private static Material? _seedMaterial, _cornMaterial, _pinMaterial;
-
     /// <summary>A planted corn seed shows as a young plant a sixth of its grown height (the harvest scales it to 120).</summary>
     private const float CornSeedScale = 20f;
-    private static Material? _cropMaterial;
 
     /// <summary>The slot's field object: its seed pieces and crop pieces in rows along z, inactive until chosen.</summary>
     private static SceneObject Pieces(SceneObject parent, FieldSlot slot)
@@ -390,7 +385,7 @@ public static partial class FieldLevelScene
         var root = SceneObject.Create(slot.Slot, parent);
         Place(root, FieldCentre);
         int cols = SeedColumns(slot);
-        bool corn = slot.Slot == "field2";
+        bool corn = slot.CropIsMeshes;
         int seeds = SeedPieceCount(slot);
         int seedRows = seeds / cols;
         for (int r = 0; r < seedRows; r++)
@@ -433,7 +428,7 @@ public static partial class FieldLevelScene
         Place(o, p);
         var r = o.Add<MeshRenderer>();
         r.Mesh = FieldArt.SeedMesh;
-        r.SharedMaterial = _seedMaterial ??= FieldArt.VertexColoured("seed");
+        r.SharedMaterial = RunState.Material("seed", static () => FieldArt.VertexColoured("seed"));
         r.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -450,7 +445,7 @@ public static partial class FieldLevelScene
         o.Transform.LocalScale = new Vector3(scale);
         var r = o.Add<MeshRenderer>();
         r.Mesh = FieldArt.CornSeedMesh;
-        r.SharedMaterial = _cornMaterial ??= FieldArt.VertexColoured("corn");
+        r.SharedMaterial = RunState.Material("corn", static () => FieldArt.VertexColoured("corn"));
         r.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -471,7 +466,7 @@ public static partial class FieldLevelScene
         s.Collection = FieldArt.CropSprites;
         s.SpriteId = FieldArt.CropSpriteOf(slot.Number);
         s.Billboard = true;
-        s.SharedMaterial = _cropMaterial ??= new Material("crop") { Blend = BlendMode.Cutout, DoubleSided = true };
+        s.SharedMaterial = RunState.Material("crop", static () => new Material("crop") { Blend = BlendMode.Cutout, DoubleSided = true });
         s.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -519,7 +514,7 @@ public static partial class FieldLevelScene
         dust.Transform.LocalPosition = new Vector3(0, 0.3f, -0.8f);
         AimAt(dust, dust.Transform.Position + new Vector3(0, 1f, -1f));
         var p = dust.Add<ParticleSystem>();
-        p.SharedMaterial = _dustMaterial ??= new Material("dust") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.SharedMaterial = RunState.Material("dust", static () => new Material("dust") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false });
         p.EmissionRate = 22f;
         p.StartSpeed = 1.6f;
         p.StartSize = 0.5f;

@@ -6,7 +6,7 @@ namespace SixFields.Game;
 public partial class BgSoundController : Behaviour
 {
     /// <summary>The first music object that started; later copies remove themselves.</summary>
-    public static BgSoundController? instance;
+    public static BgSoundController? instance { get => RunState.Current.music; set => RunState.Current.music = value; }
 
     public static BgSoundController? Instance => instance;
 

@@ -6,9 +6,9 @@ namespace SixFields.Game;
 /// <summary>The settings singleton: a plain object, made on first request and kept for the run.</summary>
 public partial class GameManager
 {
-    public static GameManager? instance;
+    public static GameManager? instance { get => RunState.Current.gameManager; set => RunState.Current.gameManager = value; }
 
-    public static GameManager Instance => instance ??= new GameManager();
+    public static GameManager Instance => RunState.Current.gameManager ??= new GameManager();
 
     public int selectedcharactor;
     public bool b_FirstTimeGame, b_IsFirstTime, b_ratingDialogShown;

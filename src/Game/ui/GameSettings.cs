@@ -55,29 +55,21 @@ public sealed class GameSettings
     /// <summary>Where these settings were read from ("" when there is no data folder: nothing is written).</summary>
     public string FilePath => _path;
 
-    private static GameSettings? _current;
-    private static string? _currentDir;
-
-    /// <summary>The settings of the running data folder, read on first use.</summary>
+    /// <summary>The settings of the running data folder, read on first use in a run; the defaults with no runtime.</summary>
     public static GameSettings Current
     {
         get
         {
-            string dir = Runtime.HasCurrent ? Runtime.Current.Options.DataDir : "";
-            if (_current == null || _currentDir != dir)
-            {
-                _current = Load(dir, Runtime.HasCurrent ? Runtime.Current.Log.Line : null);
-                _currentDir = dir;
-            }
-            return _current;
+            if (!Runtime.HasCurrent) return new GameSettings();
+            var rt = Runtime.Current;
+            return rt.RunState<RunState>().settings ??= Load(rt.Options.DataDir, rt.Log.Line);
         }
     }
 
-    /// <summary>Forgets the loaded settings (tests, a new data folder).</summary>
+    /// <summary>Forgets the loaded settings of this run (the file changed under it): the next use reads it again.</summary>
     public static void Reset()
     {
-        _current = null;
-        _currentDir = null;
+        if (Runtime.HasCurrent) Runtime.Current.RunState<RunState>().settings = null;
     }
 
     /// <summary>Reads settings.json from the folder; with no folder, the defaults.</summary>

@@ -54,14 +54,13 @@ public static class SceneKit
         ApplyFullscreenOnce(rt);
     }
 
-    private static Runtime? _fullscreenChecked;
-
     // The stored fullscreen choice applies at the first scene of a run; it only ever turns fullscreen on,
     // so a --fullscreen start is never undone by the file.
     private static void ApplyFullscreenOnce(Runtime rt)
     {
-        if (_fullscreenChecked == rt) return;
-        _fullscreenChecked = rt;
+        var run = rt.RunState<RunState>();
+        if (run.fullscreenChecked) return;
+        run.fullscreenChecked = true;
         var window = rt.Backend.Window;
         if (window != null && GameSettings.Current.Fullscreen && !window.IsFullscreen) window.ToggleFullscreen();
     }
@@ -70,21 +69,21 @@ public static class SceneKit
 /// <summary>The click every button makes when pressed.</summary>
 public sealed class UiSound : Behaviour
 {
-    private static UiSound? _current;
     private AudioSource? _source;
 
     /// <summary>Start-up: this scene's click source becomes the one buttons use.</summary>
     protected override void OnStartup()
     {
         _source = SceneObject.Get<AudioSource>();
-        _current = this;
+        Runtime.RunState<RunState>().click = this;
     }
 
     /// <summary>Plays the click of the running scene, if it has one.</summary>
     public static void PlayClick()
     {
-        var s = _current;
-        if (s == null || s.IsDestroyed || !Runtime.HasCurrent || s.Runtime != Runtime.Current) return;
+        if (!Runtime.HasCurrent) return;
+        var s = RunState.Current.click;
+        if (s == null || s.IsDestroyed) return;
         s._source?.Play();
     }
 }

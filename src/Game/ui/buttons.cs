@@ -10,16 +10,16 @@ namespace SixFields.Game;
 public partial class buttons : Behaviour
 {
     /// <summary>True while the watering button is held (and the counter allows).</summary>
-    public static bool waterPressed;
+    public static bool waterPressed { get => RunState.Current.waterPressed; set => RunState.Current.waterPressed = value; }
 
     /// <summary>The score every completed stage records; never reassigned.</summary>
-    public static float levelScore = 150;
+    public static float levelScore { get => RunState.Current.levelScore; set => RunState.Current.levelScore = value; }
 
     /// <summary>The next-level button's scene index.</summary>
-    public static int levelN;
+    public static int levelN { get => RunState.Current.levelN; set => RunState.Current.levelN = value; }
 
-    public static bool tractorOn;
-    public static bool isAuto;
+    public static bool tractorOn { get => RunState.Current.tractorOn; set => RunState.Current.tractorOn = value; }
+    public static bool isAuto { get => RunState.Current.isAuto; set => RunState.Current.isAuto = value; }
 
     // Scene-set references, in the order the scenes fill them.
     public SceneObject? water1, water2, water3, water4;

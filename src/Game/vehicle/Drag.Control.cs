@@ -21,27 +21,8 @@ public partial class Drag
     public event Action? ActionMoveEvent;
     public event Action? ActionUpEvent;
 
-    /// <summary>What a drop on the target does.</summary>
-    private enum DropAction { Wheat, Corn, Rice, Cotton, Sunflower, Sugarcane, Sell }
-
-    private readonly record struct DropTarget(string Icon, string Target, DropAction Action);
-
-    /// <summary>Icon name, target object name, action; walked top to bottom on every drag step.</summary>
-    private static readonly DropTarget[] Targets =
-    {
-        new("wheat", "field1", DropAction.Wheat),
-        new("corn", "field2", DropAction.Corn),
-        new("rice", "field3", DropAction.Rice),
-        new("cotton", "feld4", DropAction.Cotton),
-        new("sunflower", "field5", DropAction.Sunflower),
-        new("sugarcane", "field6", DropAction.Sugarcane),
-        new("WheatSell", "DumpRect", DropAction.Sell),
-        new("CornSell", "DumpRect", DropAction.Sell),
-        new("RiceSell", "DumpRect", DropAction.Sell),
-        new("SunFlowerSell", "DumpRect", DropAction.Sell),
-        new("PumpkinSell", "DumpRect", DropAction.Sell),
-        new("CabbageSell", "DumpRect", DropAction.Sell),
-    };
+    /// <summary>Where produce icons are dropped to be sold.</summary>
+    public const string SellTarget = "DumpRect";
 
     /// <summary>The sorting order a crop icon takes once it has been dropped on its field.</summary>
     public const int PlantedSortingOrder = -10;
@@ -72,12 +53,12 @@ public partial class Drag
     {
         var pos = PointerWorld() + offset;
         Transform.Position = pos;
+        // Each icon has one drop target: a crop icon its field's drop area, a produce icon the market's basket.
         string name = SceneObject.Name;
-        for (int i = 0; i < Targets.Length; i++)
+        foreach (var slot in FieldSlots.All)
         {
-            ref readonly var row = ref Targets[i];
-            if (!string.Equals(row.Icon, name, StringComparison.Ordinal)) continue;
-            if (Inside(row.Target, pos)) Drop(row);
+            if (string.Equals(slot.CropIcon, name, StringComparison.Ordinal) && Inside(slot.DropArea, pos)) Plant(slot);
+            if (string.Equals(slot.Produce, name, StringComparison.Ordinal) && Inside(SellTarget, pos)) Sell();
         }
         ActionMoveEvent?.Invoke();
     }
@@ -114,28 +95,15 @@ public partial class Drag
         return min.X < pos.X && pos.X < max.X && min.Y < pos.Y && pos.Y < max.Y;
     }
 
-    private void Drop(in DropTarget row)
+    private void Plant(FieldSlot slot)
     {
-        if (row.Action == DropAction.Sell)
-        {
-            Sell();
-            return;
-        }
         var selection = SceneObject.Find("selection")?.Get<selectionOfField>();
         if (selection == null)
         {
             Missing("no object named \"selection\" with the farm map");
             return;
         }
-        switch (row.Action)
-        {
-            case DropAction.Wheat: selection.wheatPlacing(); break;
-            case DropAction.Corn: selection.cornPlanting(); break;
-            case DropAction.Rice: selection.ricePlanting(); break;
-            case DropAction.Cotton: selection.cottonPlanting(); break;
-            case DropAction.Sunflower: selection.sunflowerPlanting(); break;
-            default: selection.sugarcanePlanting(); break;
-        }
+        selection.Planting(slot);
         var sprite = Get<SpriteRenderer>();
         if (sprite != null) sprite.SortingOrder = PlantedSortingOrder;
     }

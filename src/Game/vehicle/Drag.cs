@@ -7,5 +7,5 @@ namespace SixFields.Game;
 public partial class Drag : Behaviour
 {
     /// <summary>Where the dragged icon returns on release.</summary>
-    public static Vector2 setPosOnUP;
+    public static Vector2 setPosOnUP { get => RunState.Current.setPosOnUP; set => RunState.Current.setPosOnUP = value; }
 }

@@ -56,6 +56,21 @@ public partial class vehicleController
         return forwardSpeed < 0f ? -turn : turn;
     }
 
+    /// <summary>The sideways grip force of one step: against the side speed, 140 per unit of tyre grip.</summary>
+    public static float SideGrip(float sideSpeed, float tireGrip, float dt) => sideSpeed * (tireGrip * -140f) * dt;
+
+    /// <summary>The extra pull down once in the air: twice the world's gravity on the vehicle's mass.</summary>
+    public static Vector3 ExtraGravity(Vector3 gravity, float mass) => gravity * (mass * 2f);
+
+    /// <summary>Degrees the chassis turns in a step: twice the turn with a tyre down this step, 1.5 times in the air.</summary>
+    public static float GroundTurn(float turn, float airSeconds) => airSeconds <= 0f ? turn * 2f : turn * 1.5f;
+
+    /// <summary>How far the visuals close on the chassis in a frame: 0.1 plus 0.02 per unit of speed.</summary>
+    public static float FollowFactor(float speed) => speed * 0.02f + 0.1f;
+
+    /// <summary>One frame of the visuals' turn toward the chassis, and of the body's lean toward the suspension: a fifth of the way.</summary>
+    public static Quaternion Lean(Quaternion from, Quaternion to) => MathX.Slerp(from, to, 0.2f);
+
     private void Drive(float dt)
     {
         var input = Runtime.Input;
@@ -77,25 +92,25 @@ public partial class vehicleController
         switch (GroundForces(tiresOnGround, airTime))
         {
             case GroundForce.Grip:
-                rb.AddForce(right * (xVel * (tireGrip * -140f) * dt));
+                rb.AddForce(right * SideGrip(xVel, tireGrip, dt));
                 rb.AddForce(body.Up * (MathF.Abs(zVel) * -5000f * dt));
                 break;
             case GroundForce.ExtraGravity:
-                rb.AddForce(PhysicsQuery.Gravity * (rb.Mass * 2f));
+                rb.AddForce(ExtraGravity(PhysicsQuery.Gravity, rb.Mass));
                 break;
         }
 
         float turn = SteerTurn(inputX, dt, steering, zVel);
         var spin = rb.AngularVelocity;
         rb.AngularVelocity = new Vector3(spin.X, 0f, spin.Z);
-        body.Rotate(new Vector3(0f, airTime <= 0f ? turn * 2f : turn * 1.5f, 0f));
+        body.Rotate(new Vector3(0f, GroundTurn(turn, airTime), 0f));
 
         // The visuals trail the chassis: closer the faster it goes, snapping on from speed 45.
         float speed = velocity.Length();
-        Transform.Position = MathX.Slerp(Transform.Position, body.Position, speed * 0.02f + 0.1f);
-        Transform.Rotation = MathX.Slerp(Transform.Rotation, body.Rotation, 0.2f);
+        Transform.Position = MathX.Slerp(Transform.Position, body.Position, FollowFactor(speed));
+        Transform.Rotation = Lean(Transform.Rotation, body.Rotation);
         var lean = vehicleBody!.Transform;
-        lean.Rotation = MathX.Slerp(lean.Rotation, suspensionBody!.Transform.Rotation, 0.2f);
+        lean.Rotation = Lean(lean.Rotation, suspensionBody!.Transform.Rotation);
     }
 
     private void CountContacts(float dt)

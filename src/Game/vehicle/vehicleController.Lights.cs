@@ -82,27 +82,25 @@ public partial class vehicleController
         }
     }
 
+    /// <summary>
+    /// The brake lights after a frame: braking lights them while still rolling forwards faster than 0.01 and puts
+    /// them out once rolling backwards; letting go puts them out.
+    /// </summary>
+    public static bool BrakeLightsAfter(bool on, bool braking, float forwardSpeed)
+    {
+        if (!braking) return false;
+        if (!on && forwardSpeed > 0.01f) return true;
+        if (on && forwardSpeed < 0f) return false;
+        return on;
+    }
+
     private void BrakeLights(InputSystem input)
     {
         bool braking = input.KeyHeld(Key.Down) || input.KeyHeld(Key.S) || input.GetAxis("Vertical") < 0f;
-        if (braking)
-        {
-            if (!brakesON && zVel > 0.01f)
-            {
-                brakelights!.SharedMaterial = brakelightON;
-                brakesON = true;
-            }
-            else if (brakesON && zVel < 0f)
-            {
-                brakelights!.SharedMaterial = brakelightOFF;
-                brakesON = false;
-            }
-        }
-        else if (brakesON)
-        {
-            brakelights!.SharedMaterial = brakelightOFF;
-            brakesON = false;
-        }
+        bool on = BrakeLightsAfter(brakesON, braking, zVel);
+        if (on == brakesON) return;
+        brakelights!.SharedMaterial = on ? brakelightON : brakelightOFF;
+        brakesON = on;
     }
 
     private void Boost(float dt)

@@ -66,7 +66,7 @@ public partial class vehicleController
         float length = Vector3.Distance(wheelLeftFront.Transform.Position, wheelLeftBack.Transform.Position);
         var boxCentre = new Vector3(0, r, 0);
 
-        colSuspension = MakeBox("colSuspension", suspensionBody, new Vector3(width - r, r * 0.5f, length + 2 * r), boxCentre);
+        colSuspension = MakeBox("colSuspension", suspensionBody, SuspensionBoxSize(width, length, r), boxCentre);
         jbody.CenterOfMass = boxCentre + new Vector3(0, r * 0.5f, 0);
         rbody.CenterOfMass = boxCentre + new Vector3(0, -r * 0.5f, 0);
         defaultCOG = rbody.CenterOfMass;
@@ -168,6 +168,9 @@ public partial class vehicleController
         joint.Swing2Limit = suspensionLengths.Z;
         joint.LimitBounciness = 1f;
     }
+
+    /// <summary>The suspension's box: the track less a wheel radius wide, half a radius high, the wheelbase and a wheel's diameter long.</summary>
+    public static Vector3 SuspensionBoxSize(float track, float wheelbase, float r) => new(track - r, r * 0.5f, wheelbase + 2 * r);
 
     private SceneObject MakeBox(string name, SceneObject parent, Vector3 size, Vector3 centre)
     {

@@ -4,6 +4,7 @@ using SixFields.Game.Autoplay;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
+[Collection("console")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sixfields-cl-").FullName;

@@ -2,6 +2,7 @@ using SixFields.App;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
+[Collection("console")]
 public sealed class DataFolderTests
 {
     // platform, environment as "NAME=value;…", the user's home as the system knows it, the folder expected

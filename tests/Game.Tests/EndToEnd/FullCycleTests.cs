@@ -4,6 +4,7 @@ using SixFields.Game.Autoplay;
 namespace SixFields.Game.Tests.EndToEnd;
 
 /// <summary>The autoplay bot plays whole field cycles headless from a fresh store; the stored state must be what the cycle leaves.</summary>
+[LongRun]
 public class FullCycleTests
 {
     private static (GameFixture game, AutoplayBot bot) Fresh(string? vehicle = null)
@@ -28,33 +29,6 @@ public class FullCycleTests
         return d;
     }
 
-    // The chosen vehicle only repaints the tractor: the bot plays the same cycle with any, and the choice stays stored.
-    [Theory]
-    [InlineData(null)]
-    [InlineData("green tractor")]
-    public void One_cycle_of_field1_leaves_exactly_the_keys_the_cycle_writes(string? vehicle)
-    {
-        var (g, bot) = Fresh(vehicle);
-        using (g)
-        {
-            PlayUntil(g, () => bot.CyclesSold == 1 && g.Runtime.SceneIndex == GameScenes.FarmMap, 60 * 60 * 12, "the first sale and the way back to the map");
-            var expected = new Dictionary<string, object>
-            {
-                [Keys.TotalCoins] = 500 - 500 + 450 + 450, // grant, rent, the market's four scores, the tally's three
-                [Keys.Played] = 1,
-                [Keys.Control] = Keys.ControlArrow,
-                ["levelNumber"] = 0,
-                [Keys.SeedingScore] = 150,
-                [Keys.WateringScore] = 150,
-                [Keys.HarvestingScore] = 150,
-                [Keys.CornUnlocked] = 1,
-                [Keys.Harvester] = Keys.HarvesterNone,
-            };
-            if (vehicle != null) expected[Keys.Vehicle] = vehicle;
-            Assert.Equal(expected.OrderBy(k => k.Key), Stored(g.Prefs).OrderBy(k => k.Key));
-        }
-    }
-
     [Fact]
     public void All_six_cycles_unlock_every_crop_in_turn_and_end_at_the_main_menu_with_the_earned_balance()
     {
@@ -76,6 +50,38 @@ public class FullCycleTests
             Assert.Equal(Keys.HarvesterNone, g.Prefs.GetString(Keys.Harvester));
             // Each cycle rents for 500 and earns 450 at the market and 450 at the tally.
             Assert.Equal(500 + 6 * (900 - 500), g.Prefs.GetInt(Keys.TotalCoins));
+        }
+    }
+
+    /// <summary>The first field's cycle, a class of its own so it runs beside the six.</summary>
+    [LongRun]
+    public class FirstCycle
+    {
+        // The chosen vehicle only repaints the tractor: the bot plays the same cycle with any, and the choice stays stored.
+        [Theory]
+        [InlineData(null)]
+        [InlineData("green tractor")]
+        public void One_cycle_of_field1_leaves_exactly_the_keys_the_cycle_writes(string? vehicle)
+        {
+            var (g, bot) = Fresh(vehicle);
+            using (g)
+            {
+                PlayUntil(g, () => bot.CyclesSold == 1 && g.Runtime.SceneIndex == GameScenes.FarmMap, 60 * 60 * 12, "the first sale and the way back to the map");
+                var expected = new Dictionary<string, object>
+                {
+                    [Keys.TotalCoins] = 500 - 500 + 450 + 450, // grant, rent, the market's four scores, the tally's three
+                    [Keys.Played] = 1,
+                    [Keys.Control] = Keys.ControlArrow,
+                    ["levelNumber"] = 0,
+                    [Keys.SeedingScore] = 150,
+                    [Keys.WateringScore] = 150,
+                    [Keys.HarvestingScore] = 150,
+                    [Keys.CornUnlocked] = 1,
+                    [Keys.Harvester] = Keys.HarvesterNone,
+                };
+                if (vehicle != null) expected[Keys.Vehicle] = vehicle;
+                Assert.Equal(expected.OrderBy(k => k.Key), Stored(g.Prefs).OrderBy(k => k.Key));
+            }
         }
     }
 }

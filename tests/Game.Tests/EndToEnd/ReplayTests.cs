@@ -7,12 +7,12 @@ using SixFields.Game.Tests.Robustness;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
+[LongRun]
 public class ReplayTests
 {
     /// <summary>A run as the executable puts it together: a data folder, the recorder, the game's scenes; headless.</summary>
     private static Runtime NewRun(string dataDir, ReplayPlayer? player = null, int seed = 1)
     {
-        RunValues.ResetForNewRun();
         var rt = new Runtime(new RuntimeOptions
         {
             Catalogue = GameScenes.Catalogue(),

@@ -2,6 +2,7 @@ using SixFields.Game.Autoplay;
 
 namespace SixFields.Game.Tests.EndToEnd;
 
+[LongRun]
 public class ReproducibilityTests
 {
     private static (string[] decisions, string state) SeededRun(int seed, int frames)

@@ -24,7 +24,18 @@ public sealed class DrivenWindowFactAttribute : FactAttribute
     }
 }
 
+// Window tests share the one Xvfb display of the test process, and xdotool's pointer and focus are the display's:
+// two played at once would click into each other's windows, so they take turns (headless tests run beside them).
+[CollectionDefinition("window")]
+[LongRun]
+public sealed class WindowCollection;
+
+// These swap the process's standard output and error to read what the program printed: nothing else may print meanwhile.
+[CollectionDefinition("console", DisableParallelization = true)]
+public sealed class ConsoleCollection;
+
 /// <summary>The real program in a real window, started as the README starts it and played from outside with xdotool.</summary>
+[Collection("window")]
 public class WindowPlayTests
 {
     internal static string? OnPath(string name) =>

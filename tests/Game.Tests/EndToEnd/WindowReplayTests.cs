@@ -9,6 +9,7 @@ using SixFields.Game.Tests.Robustness;
 namespace SixFields.Game.Tests.EndToEnd;
 
 /// <summary>A session played by hand in the real window, recorded, and replayed headless to the same end.</summary>
+[Collection("window")]
 public class WindowReplayTests
 {
     /// <summary>The pause panel's save button on a 1280 × 720 window, from the real field level built headless.</summary>

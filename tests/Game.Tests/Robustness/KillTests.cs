@@ -7,6 +7,7 @@ namespace SixFields.Game.Tests.Robustness;
 /// twenty times, each run going on from what the last left. After every kill the preferences file, if there is one,
 /// must read back whole and hold only values the game writes; a temp file left by the kill must not disturb the next start.
 /// </summary>
+[LongRun]
 public sealed class KillTests : IDisposable
 {
     private const int Seed = 6_2026;
@@ -81,6 +82,25 @@ public sealed class KillTests : IDisposable
         }
     }
 
+    /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
+    private static HashSet<string> CheckStore(string prefs, string context)
+    {
+        if (!File.Exists(prefs)) return [];
+        var problem = StoredState.ShapeProblem(File.ReadAllText(prefs), out var ints, out var strings);
+        Assert.True(problem == null, $"preferences.json: {problem}\n{context}");
+        var bad = StoredState.Unwritable(ints, strings);
+        Assert.True(bad.Count == 0, "values the game never writes: " + string.Join("; ", bad) + "\n" + context);
+        return ints.Where(kv => kv.Value == 1 && (kv.Key == Keys.Played || Keys.Unlock.Contains(kv.Key))).Select(kv => kv.Key).ToHashSet();
+    }
+}
+
+/// <summary>The real program stopped inside the sale's celebration (a class of its own so it runs beside the kills).</summary>
+public sealed class CelebrationEndTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sixfields-sale-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
     [Fact]
     public void A_run_that_ends_inside_the_sales_celebration_stores_the_harvest_sold_and_paid_together()
     {
@@ -112,16 +132,5 @@ public sealed class KillTests : IDisposable
         Assert.Equal(Stage.Empty, after.GetValueOrDefault(Keys.Stage[0]));
         Assert.Equal(Keys.HarvesterNone, strings.GetValueOrDefault(Keys.Harvester));
         Assert.Equal(450, after.GetValueOrDefault(Keys.TotalCoins));
-    }
-
-    /// <summary>Checks the stored file and gives the flags it holds at 1 (unlocks and "Played").</summary>
-    private static HashSet<string> CheckStore(string prefs, string context)
-    {
-        if (!File.Exists(prefs)) return [];
-        var problem = StoredState.ShapeProblem(File.ReadAllText(prefs), out var ints, out var strings);
-        Assert.True(problem == null, $"preferences.json: {problem}\n{context}");
-        var bad = StoredState.Unwritable(ints, strings);
-        Assert.True(bad.Count == 0, "values the game never writes: " + string.Join("; ", bad) + "\n" + context);
-        return ints.Where(kv => kv.Value == 1 && (kv.Key == Keys.Played || Keys.Unlock.Contains(kv.Key))).Select(kv => kv.Key).ToHashSet();
     }
 }

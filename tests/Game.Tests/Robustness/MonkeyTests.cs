@@ -11,6 +11,7 @@ namespace SixFields.Game.Tests.Robustness;
 /// player can do with the input devices may fail a game hook, store a value the game never writes, or leave the
 /// game unable to get back to the main menu.
 /// </summary>
+[LongRun]
 public class MonkeyTests
 {
     private const int Seed = 20261222;

@@ -54,6 +54,10 @@ public class ExploderTests
     }
 
     [Fact]
+    public void The_explosion_gives_each_piece_a_fiftieth_of_the_debris_force() =>
+        Assert.Equal(new[] { 20f, 0.5f, 0f }, new[] { exploder.PushStrength(1000f), exploder.PushStrength(25f), exploder.PushStrength(0f) });
+
+    [Fact]
     public void A_touch_blows_the_pieces_away_once_and_a_second_touch_does_nothing()
     {
         using var f = new GameFixture();

@@ -63,6 +63,21 @@ public class PropsTests
         Assert.Equal(1, Lit(windows)); // switching off happens once, not every frame
     }
 
+    [Fact]
+    public void The_window_left_lit_can_be_any_of_them_the_last_one_too()
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 40 && seen.Count < 3; seed++)
+        {
+            using var f = new GameFixture(seed: seed);
+            var (_, _, windows) = House(3, 300);
+            f.Frames(1);
+            Assert.Equal(1, Lit(windows));
+            seen.Add(windows.FindIndex(w => w.SharedMaterial == On));
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, seen.Order().ToArray());
+    }
+
     [Theory]
     [InlineData(1, 300f, 0)]  // a single window goes fully dark
     [InlineData(3, 180f, 3)]  // starting in the gap keeps the start-up state: all lit

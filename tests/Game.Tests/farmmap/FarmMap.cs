@@ -36,7 +36,7 @@ public sealed class FarmMap : IDisposable
     }
 
     public SceneObject Button(int slot) => Any($"field{slot}Button");
-    public SceneObject Icon(int slot) => Any(FarmMapScene.IconNames[slot - 1]);
+    public SceneObject Icon(int slot) => Any(FieldSlots.All[slot - 1].CropIcon);
 
     public static bool Touchable(SceneObject o) => o.Get<Collider2D>()!.Enabled;
     public static int Look(SceneObject button) => button.Get<SpriteRenderer>()!.SpriteId;

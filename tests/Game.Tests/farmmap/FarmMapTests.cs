@@ -32,7 +32,7 @@ public class FarmMapSetUpTests
             Assert.Equal($"field{slot}", map.Button(slot).Tag);
             Assert.Equal(slot == 1, FarmMap.Touchable(map.Icon(slot)));
             Assert.NotNull(map.Icon(slot).Get<Drag>());
-            Assert.NotNull(map.Find(FarmMapScene.DropAreaNames[slot - 1]).Get<Renderer>());
+            Assert.NotNull(map.Find(FieldSlots.All[slot - 1].DropArea).Get<Renderer>());
         }
         Assert.True(map.Any("hand").ActiveInTree);
         Assert.False(map.Any("hand1").ActiveInTree);
@@ -169,7 +169,7 @@ public class PlantingTests
         Assert.Equal(slot == 1, map.Any("hand1").ActiveInTree);
         var icon = map.Icon(slot);
         Assert.Equal(home, icon.Transform.Position);
-        Assert.Equal(Drag.PlantedSortingOrder, icon.Get<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(-10, icon.Get<SpriteRenderer>()!.SortingOrder);
         for (int other = 1; other <= 6; other++)
             if (other != slot) Assert.Equal(slot != 1 && other == 1 ? 3 : 0, map.Prefs.GetInt(Keys.Stage[other - 1]));
     }
@@ -270,7 +270,7 @@ public class PlantingTests
         map.Release();
         Assert.Equal(1, map.Prefs.GetInt("levelNumber"));
         Assert.Equal(new Vector3(home, 0f), map.Icon(1).Transform.Position);
-        Assert.Equal(Drag.PlantedSortingOrder, map.Icon(1).Get<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(-10, map.Icon(1).Get<SpriteRenderer>()!.SortingOrder);
     }
 
     [Fact]

@@ -104,14 +104,20 @@ public class CoverageTests
         Assert.Equal(slot == "field4" ? 0f : 1f, l.Fx.Runtime.Clock.Scale);
     }
 
-    [Fact]
-    public void A_leftover_harvest_count_completes_the_harvest_of_whatever_slot_is_selected()
+    [Theory]
+    [InlineData(Stage.Watered, Stage.Harvested, true)]
+    [InlineData(Stage.Harvested, Stage.Harvested, true)]
+    [InlineData(Stage.Planted, Stage.Planted, false)]
+    public void A_leftover_harvest_count_completes_a_harvest_only_where_the_field_is_watered_or_harvested(int stage, int after, bool completes)
     {
-        using var l = new FieldLevel("field3", Stage.Planted);
+        using var l = new FieldLevel("field3", stage);
         l.Frames(1);
         ColliderDetectionForMesh.cuttedwheat = 1f;
-        l.Frames(1);
-        Assert.Equal(Stage.Harvested, l.Prefs.GetInt("levelNumber3"));
+        l.Frames(3);
+        Assert.Equal(after, l.Prefs.GetInt("levelNumber3"));
+        Assert.Equal(completes, l.C.levelComplete.ActiveSelf);
+        // A planted field never skips seeding and watering; the refusal is said once, not every frame.
+        Assert.Equal(completes ? 0 : 1, l.Fx.Runtime.Log.CountOf("field3: Harvested refused at stage 1; \"levelNumber3\" keeps 1"));
 
         // With no slot a satisfied condition has no effect.
         using var none = new FieldLevel("", 0);

@@ -12,7 +12,7 @@ namespace SixFields.Game.Tests.Fieldwork;
 /// </summary>
 public sealed class FieldLevel : IDisposable
 {
-    public FieldLevel(string slot, int stage, string control = "", Action<Engine.Storage.PreferenceStore>? prefs = null)
+    public FieldLevel(string slot, int stage, string control = "", Action<Engine.Storage.PreferenceStore>? prefs = null, bool noAds = false)
     {
         Fx = new GameFixture(prefs: p =>
         {
@@ -22,6 +22,7 @@ public sealed class FieldLevel : IDisposable
             prefs?.Invoke(p);
         });
         selectionOfField.field = slot;
+        AdService.NoAdsThisRun = noAds;
         Fx.Runtime.LoadNow(GameScenes.FieldLevel);
         Plough = Fx.Find("Plough");
         C = Plough.Get<ColliderDetectionForMesh>()!;

@@ -44,7 +44,11 @@ public class WateringTests
         Assert.False(ColliderDetectionForMesh.isLevelCompleted);
 
         w.Press();
-        while (wateringPlants.counter < wateringPlants.CompletesAt) w.L.Frames(1);
+        // 15.5 s watered in all completes the stage; a frame short of it does not.
+        for (int i = 0; i < 600 && wateringPlants.counter + Runtime.HeadlessFrame < 15.5f; i++) w.L.Frames(1);
+        Assert.False(ColliderDetectionForMesh.isLevelCompleted);
+        w.L.Frames(1);
+        Assert.True(wateringPlants.counter >= 15.5f);
         w.Release();
         Assert.True(ColliderDetectionForMesh.isLevelCompleted);
         Assert.Equal(Stage.Seeded, w.L.Prefs.GetInt("levelNumber5"));
@@ -88,17 +92,20 @@ public class WateringTests
         Assert.Equal(start + plants + 1 + 2 + 3, w.L.Bar.Size.X, 0.001f);
     }
 
-    [Fact]
-    public void A_press_after_sixteen_seconds_waters_no_more()
+    [Theory]
+    [InlineData(15.99f, true)]
+    [InlineData(16f, true)]     // at most 16 s: exactly 16 still waters
+    [InlineData(16.01f, false)]
+    public void A_press_waters_only_while_at_most_sixteen_seconds_are_watered(float watered, bool waters)
     {
         using var w = new Watering();
-        wateringPlants.counter = 16.01f;
+        wateringPlants.counter = watered;
         float bar = w.L.Bar.Size.X;
         w.Press();
-        Assert.False(buttons.waterPressed);
+        Assert.Equal(waters, buttons.waterPressed);
         w.L.Frames(5);
-        Assert.Equal(16.01f, wateringPlants.counter);
-        Assert.Equal(bar, w.L.Bar.Size.X);
+        Assert.Equal(waters, wateringPlants.counter > watered);
+        Assert.Equal(waters, w.L.Bar.Size.X > bar);
     }
 
     [Theory]

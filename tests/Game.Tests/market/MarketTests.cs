@@ -93,6 +93,7 @@ public class MarketTests
     [Theory]
     [InlineData(40, 30, 20, 60, "40", "30", "20", "60", "150")]
     [InlineData(41, 30, 25, 60, "40", "30", "26", "60", "156")]
+    [InlineData(41, 30, 25, 61, "40", "30", "26", "60", "158")] // an odd total: the last read-out passes it by one step
     [InlineData(3, 3, 3, 3, "2", "4", "2", "4", "12")]
     [InlineData(0, 150, 150, 150, "0", "150", "150", "150", "450")]
     [InlineData(0, 0, 0, 0, "0", "0", "0", "0", "0")]

@@ -85,9 +85,8 @@ public class PanelTests
     [InlineData(1.5f, 1, 0, 1f)]
     public void The_score_counts_up_two_a_frame_to_the_last_even_value_not_above_the_level_score(float levelScore, int stored, int frames, float timeScale)
     {
-        buttons.levelScore = levelScore;
         using var f = Level("field3", p => p.SetInt("levelNumber3", 2));
-        buttons.levelScore = levelScore; // the fixture put the run-wide values back
+        buttons.levelScore = levelScore;
         Clock.Scale = timeScale;
         var panel = Panel(f);
         panel.SceneObject.SetActive(true);

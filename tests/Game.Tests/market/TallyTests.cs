@@ -70,14 +70,14 @@ public class TallyTests
     [Fact]
     public void Next_turns_every_finished_trough_level_back_to_1_and_goes_to_the_farm_map()
     {
-        int[] before = { 4, 0, 4, 3, 2, 4 };
+        int[] before = { 4, 0, 4, 5, 2, 4 };
         using var f = Tally(p =>
         {
             for (int i = 0; i < 6; i++) p.SetInt(Keys.LowerStage[i], before[i]);
             p.SetInt("levelNumber3", 4);
         });
         StoreSceneTests.Click(f, "nextButton");
-        Assert.Equal(new[] { 1, 0, 1, 3, 2, 1 }, Keys.LowerStage.Select(k => f.Prefs.GetInt(k)).ToArray());
+        Assert.Equal(new[] { 1, 0, 1, 5, 2, 1 }, Keys.LowerStage.Select(k => f.Prefs.GetInt(k)).ToArray());
         Assert.Equal(4, f.Prefs.GetInt("levelNumber3"));
         f.Frames(1);
         Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);

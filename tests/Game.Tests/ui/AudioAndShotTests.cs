@@ -114,7 +114,7 @@ public class AudioAndShotTests
     [Fact]
     public void GameManager_is_made_once_with_its_defaults()
     {
-        GameFixture.ResetRunValues();
+        using var game = new GameFixture();
         var gm = GameManager.Instance;
         Assert.Same(gm, GameManager.Instance);
         Assert.Equal((0, 1, 3, 1, 1, 1), (gm.selectedcharactor, gm.i_TruckNo, gm.i_TruckColorNo, gm.i_SelectedCar, gm.i_SelectedColor, gm.i_SelectedTyre));

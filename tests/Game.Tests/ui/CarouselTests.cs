@@ -62,10 +62,10 @@ public class CarouselTests
             b.pressedNext();
             var leaving = TweenOn(b.allTractors[0])!;
             var arriving = TweenOn(b.allTractors[1])!;
-            Assert.Equal(buttons.CarouselLeft, leaving.To.X);
-            Assert.Equal(buttons.CarouselCentre, arriving.To.X);
+            Assert.Equal(-650f, leaving.To.X);
+            Assert.Equal(-350f, arriving.To.X);
             Assert.Equal(EaseType.linear, arriving.EaseType);
-            Assert.Equal(300f / buttons.CarouselSpeed, arriving.Duration, 3);
+            Assert.Equal(300f / 40f, arriving.Duration, 3); // 40 units a second
             Assert.True(f.Logged("allOnNextPressed"));
 
             b.pressedNext();

@@ -11,8 +11,7 @@ public class LeaveQuestionTests
 
     private static FieldLevel SeedingWithOneSeed()
     {
-        AdService.NoAdsThisRun = true;
-        var l = new FieldLevel("field1", Stage.Planted, control: "arrow");
+        var l = new FieldLevel("field1", Stage.Planted, control: "arrow", noAds: true);
         l.Frames(1);
         l.Lower();
         l.Touch(l.C.seed[0]);
@@ -66,8 +65,7 @@ public class LeaveQuestionTests
     [Fact]
     public void With_nothing_done_yet_Menu_leaves_without_asking()
     {
-        AdService.NoAdsThisRun = true;
-        using var l = new FieldLevel("field1", Stage.Planted, control: "arrow");
+        using var l = new FieldLevel("field1", Stage.Planted, control: "arrow", noAds: true);
         l.Frames(1);
         l.Fx.Tap(l.Fx.Find(FieldLevelScene.PauseButton));
         l.Fx.Tap(UiKit.Button(nameof(buttons.menuPressed)).SceneObject);

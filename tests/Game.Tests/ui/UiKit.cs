@@ -87,7 +87,6 @@ public sealed class DataDirGame : IDisposable
     /// <summary>A game on a fresh data folder, or (a restart) on <paramref name="dir"/>, which is then left in place.</summary>
     public DataDirGame(string? settingsJson = null, string? dir = null)
     {
-        GameFixture.ResetRunValues();
         _ownDir = dir == null;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "sixfields-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
@@ -112,7 +111,6 @@ public sealed class DataDirGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        GameSettings.Reset();
         if (!_ownDir) return;
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }

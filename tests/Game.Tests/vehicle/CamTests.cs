@@ -10,7 +10,6 @@ public sealed class CamRig : IDisposable
 {
     public CamRig(Action<cam> setup)
     {
-        GameFixture.ResetRunValues();
         var catalogue = new SceneCatalogue().Add(0, "camera", _ =>
         {
             Target = SceneObject.Create("target");

@@ -100,4 +100,56 @@ public class DriveRuleTests
     public void Body_follows_by_angle_and_length_from_the_origin(Vector3 a, Vector3 b, float t, Vector3 expected) =>
         Assert.True(Vector3.Distance(expected, SixFields.Engine.MathX.Slerp(a, b, t)) < 2e-5f,
             $"got {SixFields.Engine.MathX.Slerp(a, b, t)}");
+
+    [Theory]
+    [InlineData(2f, 1f, 0.5f, -140f)]     // 2 × 1 × −140 × 0.5
+    [InlineData(-1f, 0.5f, 0.02f, 1.4f)]  // against the slip, either way
+    [InlineData(0f, 1f, 0.02f, 0f)]
+    public void Side_grip_pushes_against_the_slip_140_per_unit_of_grip(float side, float grip, float dt, float expected) =>
+        Assert.Equal(expected, vehicleController.SideGrip(side, grip, dt), 4);
+
+    [Fact]
+    public void Extra_gravity_is_twice_the_worlds_on_the_mass() =>
+        Assert.True(Vector3.Distance(new Vector3(0f, -29.43f, 0f), vehicleController.ExtraGravity(new Vector3(0f, -9.81f, 0f), 1.5f)) < 1e-4f);
+
+    [Theory]
+    [InlineData(0.4f, 0f, 0.8f)]     // a tyre down this step: twice
+    [InlineData(0.4f, 0.01f, 0.6f)]  // in the air: 1.5 times
+    [InlineData(-0.2f, 0f, -0.4f)]
+    public void The_chassis_turns_twice_the_turn_on_the_ground_and_one_and_a_half_times_in_the_air(float turn, float air, float expected) =>
+        Assert.Equal(expected, vehicleController.GroundTurn(turn, air), 5);
+
+    [Theory]
+    [InlineData(0f, 0.1f)]
+    [InlineData(10f, 0.3f)]    // 0.1 + 0.02 × 10
+    [InlineData(45f, 1.0f)]    // on the chassis from speed 45
+    public void The_visuals_close_on_the_chassis_faster_with_speed(float speed, float expected) =>
+        Assert.Equal(expected, vehicleController.FollowFactor(speed), 5);
+
+    [Fact]
+    public void The_body_leans_a_fifth_of_the_way_to_the_suspension_each_frame()
+    {
+        var lean = vehicleController.Lean(Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        Assert.Equal(MathF.PI / 2f * 0.2f, 2f * MathF.Acos(Math.Clamp(lean.W, -1f, 1f)), 4); // 18 of 90 degrees
+    }
+
+    [Theory]
+    [InlineData(3f, 4f, 0.5f, 2.5f, 0.25f, 5f)]  // a wheel's diameter longer than the wheelbase
+    [InlineData(2f, 3f, 0.4f, 1.6f, 0.2f, 3.8f)]
+    public void The_suspension_box_is_a_radius_narrower_and_a_diameter_longer_than_the_wheels(float track, float wheelbase, float r, float x, float y, float z)
+    {
+        var size = vehicleController.SuspensionBoxSize(track, wheelbase, r);
+        Assert.Equal(new[] { x, y, z }, new[] { size.X, size.Y, size.Z }, (a, b) => MathF.Abs(a - b) < 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(false, true, 0.5f, true)]    // braking while rolling forwards slowly: on
+    [InlineData(false, true, 0.02f, true)]
+    [InlineData(false, true, 0.01f, false)]  // not past 0.01
+    [InlineData(true, true, 0f, true)]       // at rest: stays as it was
+    [InlineData(true, true, -0.01f, false)]  // rolling back: off
+    [InlineData(false, true, -1f, false)]
+    [InlineData(true, false, 3f, false)]     // letting go: off
+    public void Brake_lights_follow_the_brake_and_the_roll(bool on, bool braking, float forward, bool after) =>
+        Assert.Equal(after, vehicleController.BrakeLightsAfter(on, braking, forward));
 }

@@ -222,6 +222,22 @@ public class DrivingTests
         Assert.True(c.indRightON);
     }
 
+    [Theory]
+    [InlineData(0.5f, false, true)]   // past 0.3 of the stick: the right one
+    [InlineData(-0.5f, true, false)]
+    [InlineData(0.2f, false, false)]  // inside 0.3: neither
+    [InlineData(-0.2f, false, false)]
+    public void An_indicator_starts_only_past_three_tenths_of_the_stick(float steer, bool left, bool right)
+    {
+        using var g = new FlatGround();
+        var c = g.Car;
+        g.Frames(1);
+        g.Drive(steer, 0f);
+        g.Seconds(0.5f);
+        Assert.Equal(steer, c.inputX, 2);
+        Assert.Equal((left, right), (c.indLeftON, c.indRightON));
+    }
+
     [Fact]
     public void Headlights_toggle_with_the_l_key()
     {

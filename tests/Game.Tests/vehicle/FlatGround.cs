@@ -16,7 +16,6 @@ public sealed class FlatGround : IDisposable
 
     public FlatGround(Action? extra = null, Vector3? start = null, Quaternion? rotation = null)
     {
-        GameFixture.ResetRunValues();
         var catalogue = new SceneCatalogue().Add(0, "flat ground", _ =>
         {
             Ground();

@@ -9,7 +9,6 @@ public class TrackPropTests
 {
     private static Runtime Scene(Action build)
     {
-        GameFixture.ResetRunValues();
         var catalogue = new SceneCatalogue().Add(0, "props", _ => build());
         var rt = new Runtime(new RuntimeOptions { Catalogue = catalogue, RethrowErrors = true, NoSound = true });
         rt.LoadNow(0);

@@ -13,7 +13,6 @@ public sealed class OneTyre : IDisposable
 {
     public OneTyre(float? groundTop, bool front = false)
     {
-        GameFixture.ResetRunValues();
         var catalogue = new SceneCatalogue().Add(0, "one tyre", _ =>
         {
             if (groundTop is float top)
