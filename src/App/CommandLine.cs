@@ -29,7 +29,8 @@ public sealed class CommandLine
           --data-dir DIR       preferences, settings, log and screenshots (default: the platform's data folder, see the README)
           --scene N            start at scene build index N instead of 0
           --seed N             seed of the game's random numbers (default 1)
-          --trace              log "scene N" each time a scene finishes loading
+          --trace              log "scene N" each time a scene finishes loading, and where the field level's
+                               vehicle is every 6th frame ("vehicle X Z HEADING SPEED")
           --no-sound           play no sound
           --no-ads             show no tip cards in this run
           --fullscreen         start fullscreen (F11 toggles)

@@ -116,6 +116,21 @@ public partial class vehicleController : Behaviour
         Lights(dt);
         Boost(dt);
         VoiceController();
+        if (Runtime.Options.Trace && Runtime.Clock.FrameCount % 6 == 0) TracePose();
+    }
+
+    /// <summary>
+    /// Under --trace, where the vehicle stands every 6th frame (x, z, heading in degrees from +z toward +x,
+    /// speed): a session driven from outside the window steers by these lines.
+    /// </summary>
+    private void TracePose()
+    {
+        var body = rbody!.Transform;
+        var p = body.Position;
+        var f = body.Forward;
+        float heading = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+        Runtime.Log.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"vehicle {p.X:F2} {p.Z:F2} {heading:F1} {rbody.Velocity.Length():F2}"));
     }
 
     /// <summary>Late frame: the wheel holder goes where the visual vehicle now is.</summary>
