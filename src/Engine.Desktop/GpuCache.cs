@@ -89,6 +89,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (g.Version != t.Version)
             {
                 fixed (Rendering.Color32* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                if (g.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref g.Texture);
                 g.Version = t.Version;
             }
             if (g.Smooth != t.Smooth || g.Repeat != t.Repeat) Sampling(g, t);
@@ -130,6 +131,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         g.Smooth = t.Smooth;
         g.Repeat = t.Repeat;
+        // A tiled surface (grass, soil, road) is seen far off at a slant: smaller copies of it keep the
+        // distant pixels from reading scattered texels, which shimmers and is slow on a software renderer.
+        if (t.Repeat && t.Smooth && g.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref g.Texture);
         Raylib.SetTextureFilter(g.Texture, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
