@@ -42,3 +42,26 @@ public class CutoutBandTests
         Assert.Empty(CutoutBands.Of(sheet.Get(2)!, sheet.Texture));
     }
 }
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(4, 2, 3, 8 + 2 + 1)]
+    [InlineData(5, 3, 3, 15 + 2 + 1)]
+    [InlineData(1, 1, 1, 1)]
+    [InlineData(256, 256, 9, 87381)]
+    public void Each_level_halves_the_last_down_to_one_pixel_and_averages_it(int w, int h, int levels, int pixels)
+    {
+        var t = new Texture(w, h, "tiles");
+        // Black and white columns: every level below the first is the grey between them.
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t[x, y] = x % 2 == 0 ? new Color32(0, 0, 0) : new Color32(255, 255, 255);
+        var chain = Desktop.GpuCache.MipChain(t, out int n);
+        Assert.Equal(levels, n);
+        Assert.Equal(pixels, chain.Length);
+        Assert.Equal(t.Pixels, chain[..(w * h)]);
+        if (w % 2 == 0 && n > 1) Assert.InRange(chain[^1].R, 126, 129);
+        Assert.Equal(255, chain[^1].A);
+    }
+}
