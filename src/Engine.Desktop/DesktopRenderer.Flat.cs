@@ -91,7 +91,15 @@ internal sealed unsafe partial class DesktopRenderer
 
     private CutoutItem[] _cutoutOrder = new CutoutItem[256];
     private static readonly Comparison<CutoutItem> NearestCutoutFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-    private readonly Dictionary<Sprite, (int Version, CutoutBands.Band[] Bands)> _bands = new();
+    private sealed class SpriteBands
+    {
+        public int Version;
+        public CutoutBands.Band[] Bands = [];
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Sprite, SpriteBands> _bands = new();
+    private readonly List<Sprite> _staleBands = new();
 
     /// <summary>
     /// Cut-out sprites: writing depth, so the batch is never broken up; nearest first, so the crops in front
@@ -124,10 +132,27 @@ internal sealed unsafe partial class DesktopRenderer
 
     private CutoutBands.Band[] BandsOf(Sprite sprite, Rendering.Texture texture)
     {
-        if (_bands.TryGetValue(sprite, out var known) && known.Version == texture.Version) return known.Bands;
-        var bands = CutoutBands.Of(sprite, texture);
-        _bands[sprite] = (texture.Version, bands);
-        return bands;
+        if (!_bands.TryGetValue(sprite, out var known))
+        {
+            known = new SpriteBands { Version = texture.Version - 1 };
+            _bands[sprite] = known;
+        }
+        known.LastUsed = _frame;
+        if (known.Version != texture.Version)
+        {
+            known.Bands = CutoutBands.Of(sprite, texture);
+            known.Version = texture.Version;
+        }
+        return known.Bands;
+    }
+
+    /// <summary>The last scenes' sprites are let go with their batches.</summary>
+    private void DropStaleBands()
+    {
+        _staleBands.Clear();
+        foreach (var kv in _bands)
+            if (_frame - kv.Value.LastUsed > 600) _staleBands.Add(kv.Key);
+        for (int i = 0; i < _staleBands.Count; i++) _bands.Remove(_staleBands[i]);
     }
 
     private void DrawSprite(SpriteRenderer s, Vector3 camFwd, bool cutout = false)
