@@ -83,27 +83,79 @@ internal sealed unsafe partial class DesktopRenderer
     private Shader _cutoutShader;
     private bool _cutoutTried;
 
-    /// <summary>Cut-out sprites: in any order, writing depth, so the batch is never sorted or broken up.</summary>
+    private struct CutoutItem
+    {
+        public SpriteRenderer Sprite;
+        public float Distance;
+    }
+
+    private CutoutItem[] _cutoutOrder = new CutoutItem[256];
+    private static readonly Comparison<CutoutItem> NearestCutoutFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private sealed class SpriteBands
+    {
+        public int Version;
+        public CutoutBands.Band[] Bands = [];
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Sprite, SpriteBands> _bands = new();
+    private readonly List<Sprite> _staleBands = new();
+
+    /// <summary>
+    /// Cut-out sprites: writing depth, so the batch is never broken up; nearest first, so the crops in front
+    /// hide the ones behind before those are shaded, and each drawn as its trimmed bands.
+    /// </summary>
     private void DrawCutouts(Camera cam)
     {
-        if (_cutouts.Count == 0) return;
+        int n = _cutouts.Count;
+        if (n == 0) return;
         if (!_cutoutTried)
         {
             _cutoutTried = true;
             _cutoutShader = Raylib.LoadShaderFromMemory(null, CutoutFragment);
         }
         var camFwd = cam.Transform.Forward;
+        var camPos = cam.Transform.Position;
+        if (_cutoutOrder.Length < n) Array.Resize(ref _cutoutOrder, Math.Max(n, _cutoutOrder.Length * 2));
+        for (int i = 0; i < n; i++)
+            _cutoutOrder[i] = new CutoutItem { Sprite = _cutouts[i], Distance = Vector3.DistanceSquared(_cutouts[i].Transform.Position, camPos) };
+        _cutoutOrder.AsSpan(0, n).Sort(NearestCutoutFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (_cutoutShader.Id != 0) Raylib.BeginShaderMode(_cutoutShader);
-        for (int i = 0; i < _cutouts.Count; i++) DrawSprite(_cutouts[i], camFwd);
+        for (int i = 0; i < n; i++) DrawSprite(_cutoutOrder[i].Sprite, camFwd, cutout: true);
         Rlgl.DrawRenderBatchActive();
         if (_cutoutShader.Id != 0) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 camFwd)
+    private CutoutBands.Band[] BandsOf(Sprite sprite, Rendering.Texture texture)
+    {
+        if (!_bands.TryGetValue(sprite, out var known))
+        {
+            known = new SpriteBands { Version = texture.Version - 1 };
+            _bands[sprite] = known;
+        }
+        known.LastUsed = _frame;
+        if (known.Version != texture.Version)
+        {
+            known.Bands = CutoutBands.Of(sprite, texture);
+            known.Version = texture.Version;
+        }
+        return known.Bands;
+    }
+
+    /// <summary>The last scenes' sprites are let go with their batches.</summary>
+    private void DropStaleBands()
+    {
+        _staleBands.Clear();
+        foreach (var kv in _bands)
+            if (_frame - kv.Value.LastUsed > 600) _staleBands.Add(kv.Key);
+        for (int i = 0; i < _staleBands.Count; i++) _bands.Remove(_staleBands[i]);
+    }
+
+    private void DrawSprite(SpriteRenderer s, Vector3 camFwd, bool cutout = false)
     {
         var sprite = s.Sprite;
         if (sprite == null || !s.TryGetLocalCorners(out var bl, out var br, out var tr, out var tl)) return;
@@ -112,8 +164,6 @@ internal sealed unsafe partial class DesktopRenderer
         float tw = coll.Texture.Width, th = coll.Texture.Height;
         float u0 = sprite.Rect.X / tw, u1 = sprite.Rect.Right / tw;
         float vTop = sprite.Rect.Y / th, vBottom = sprite.Rect.Bottom / th;
-        if (s.FlipX) (u0, u1) = (u1, u0);
-        if (s.FlipY) (vTop, vBottom) = (vBottom, vTop);
         Vector3 a, b, c, d;
         var t = s.Transform;
         if (s.Billboard)
@@ -135,10 +185,34 @@ internal sealed unsafe partial class DesktopRenderer
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Tint(tint);
-        Rlgl.TexCoord2f(u0, vBottom); Vertex(a);
-        Rlgl.TexCoord2f(u1, vBottom); Vertex(b);
-        Rlgl.TexCoord2f(u1, vTop); Vertex(c);
-        Rlgl.TexCoord2f(u0, vTop); Vertex(d);
+        if (!cutout)
+        {
+            if (s.FlipX) (u0, u1) = (u1, u0);
+            if (s.FlipY) (vTop, vBottom) = (vBottom, vTop);
+            Rlgl.TexCoord2f(u0, vBottom); Vertex(a);
+            Rlgl.TexCoord2f(u1, vBottom); Vertex(b);
+            Rlgl.TexCoord2f(u1, vTop); Vertex(c);
+            Rlgl.TexCoord2f(u0, vTop); Vertex(d);
+        }
+        else
+        {
+            // Bands are found in the picture; a flipped sprite shows a band at the mirrored place.
+            var across = b - a;
+            var up = d - a;
+            var bands = BandsOf(sprite, coll.Texture);
+            for (int k = 0; k < bands.Length; k++)
+            {
+                var q = bands[k];
+                float px0 = s.FlipX ? 1f - q.X0 : q.X0, px1 = s.FlipX ? 1f - q.X1 : q.X1;
+                float py0 = s.FlipY ? 1f - q.Y0 : q.Y0, py1 = s.FlipY ? 1f - q.Y1 : q.Y1;
+                float ua = u0 + (u1 - u0) * q.X0, ub = u0 + (u1 - u0) * q.X1;
+                float va = vBottom + (vTop - vBottom) * q.Y0, vb = vBottom + (vTop - vBottom) * q.Y1;
+                Rlgl.TexCoord2f(ua, va); Vertex(a + across * px0 + up * py0);
+                Rlgl.TexCoord2f(ub, va); Vertex(a + across * px1 + up * py0);
+                Rlgl.TexCoord2f(ub, vb); Vertex(a + across * px1 + up * py1);
+                Rlgl.TexCoord2f(ua, vb); Vertex(a + across * px0 + up * py1);
+            }
+        }
         Rlgl.End();
     }
 

@@ -320,6 +320,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         foreach (var kv in _batches)
             if (_frame - kv.Value.LastUsed > 600) _stale.Add(kv.Key);
         for (int i = 0; i < _stale.Count; i++) _batches.Remove(_stale[i]);
+        DropStaleBands();
     }
 
     private void Surface(EngineMaterial mat, LitShader shader)

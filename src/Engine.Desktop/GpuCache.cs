@@ -88,7 +88,13 @@ internal sealed unsafe class GpuCache : IDisposable
             g.LastUsed = _frame;
             if (g.Version != t.Version)
             {
-                fixed (Rendering.Color32* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                if (g.Texture.Mipmaps > 1)
+                {
+                    Raylib.UnloadTexture(g.Texture);
+                    g.Texture = Upload(t);
+                    Sampling(g, t);
+                }
+                else fixed (Rendering.Color32* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
                 g.Version = t.Version;
             }
             if (g.Smooth != t.Smooth || g.Repeat != t.Repeat) Sampling(g, t);
@@ -136,11 +142,54 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static Texture2D Upload(EngineTexture t)
     {
-        fixed (Rendering.Color32* p = t.Pixels)
+        // A tiled surface (grass, soil, road) is seen far off at a slant: smaller copies of it keep the distant
+        // pixels from reading scattered texels, which shimmers and is slow on a software renderer. Made here:
+        // the GL's own mipmap making costs a software renderer tens of milliseconds at its first use.
+        int levels = 1;
+        var pixels = t.Repeat && t.Smooth ? MipChain(t, out levels) : t.Pixels;
+        fixed (Rendering.Color32* p = pixels)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(img);
         }
+    }
+
+    /// <summary>The picture followed by its halvings down to one pixel, each the average of four (made once per upload).</summary>
+    internal static Rendering.Color32[] MipChain(EngineTexture t, out int levels)
+    {
+        int total = 0, w = t.Width, h = t.Height;
+        levels = 0;
+        while (true)
+        {
+            total += w * h;
+            levels++;
+            if (w == 1 && h == 1) break;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        var chain = new Rendering.Color32[total];
+        t.Pixels.CopyTo(chain, 0);
+        int from = 0, pw = t.Width, ph = t.Height, to = pw * ph;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, pw / 2), nh = Math.Max(1, ph / 2);
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
+                    int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
+                    Rendering.Color32 a = chain[from + y0 * pw + x0], b = chain[from + y0 * pw + x1];
+                    Rendering.Color32 c = chain[from + y1 * pw + x0], d = chain[from + y1 * pw + x1];
+                    chain[to + y * nw + x] = new Rendering.Color32(
+                        (byte)((a.R + b.R + c.R + d.R + 2) >> 2), (byte)((a.G + b.G + c.G + d.G + 2) >> 2),
+                        (byte)((a.B + b.B + c.B + d.B + 2) >> 2), (byte)((a.A + b.A + c.A + d.A + 2) >> 2));
+                }
+            from = to;
+            to += nw * nh;
+            pw = nw;
+            ph = nh;
+        }
+        return chain;
     }
 
     /// <summary>Copies the arrays into Raylib's own memory (mirrored, corners reversed) and sends them to the GPU.</summary>

@@ -40,6 +40,42 @@ public static class MeshShapes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// <see cref="Plane"/> with a centred rectangle of <paramref name="holeWidth"/> by <paramref name="holeDepth"/>
+    /// left out, texture coordinates as the whole plane's: ground around something that covers the middle.
+    /// </summary>
+    public static Mesh PlaneAround(float width, float depth, float holeWidth, float holeDepth, int cellsX = 1, int cellsZ = 1, string name = "plane")
+    {
+        var xs = Cuts(width, Math.Max(1, cellsX), holeWidth);
+        var zs = Cuts(depth, Math.Max(1, cellsZ), holeDepth);
+        var b = new Builder();
+        for (int j = 0; j + 1 < zs.Count; j++)
+            for (int i = 0; i + 1 < xs.Count; i++)
+            {
+                float x0 = xs[i], x1 = xs[i + 1], z0 = zs[j], z1 = zs[j + 1];
+                if (MathF.Abs(x0 + x1) < holeWidth && MathF.Abs(z0 + z1) < holeDepth) continue;
+                b.Quad(new Vector3(x0, 0, z0), new Vector3(x1 - x0, 0, 0), new Vector3(0, 0, z1 - z0), Vector3.UnitY,
+                    new Vector2(x0 / width + 0.5f, z0 / depth + 0.5f), new Vector2((x1 - x0) / width, (z1 - z0) / depth));
+            }
+        return b.Build(name);
+    }
+
+    /// <summary>Where a plane's cells start along one side, with the hole's two edges among them.</summary>
+    private static List<float> Cuts(float size, int cells, float hole)
+    {
+        var cuts = new List<float>(cells + 3);
+        for (int i = 0; i <= cells; i++) cuts.Add(-size / 2 + size * i / cells);
+        if (hole > 0 && hole < size)
+        {
+            cuts.Add(-hole / 2);
+            cuts.Add(hole / 2);
+        }
+        cuts.Sort();
+        for (int i = cuts.Count - 1; i > 0; i--)
+            if (cuts[i] - cuts[i - 1] < 1e-4f) cuts.RemoveAt(i);
+        return cuts;
+    }
+
     /// <summary>A flat rectangle in the x-y plane facing -z (toward a camera looking along +z).</summary>
     public static Mesh Quad(float width = 1f, float height = 1f, string name = "quad")
     {

@@ -181,15 +181,19 @@ public static partial class FieldLevelScene
 
     private static SceneObject BuildGround(SceneObject parent)
     {
-        var mesh = MeshShapes.Plane(1100f, 1100f, 10, 10, "ground");
-        var ground = Visual(parent, "Ground", mesh, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
-        ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
-        // Bare soil out to the fence, headlands included.
+        // Bare soil out to the fence, headlands included; the grass is drawn only around it (a little under its
+        // edge, so no seam shows), while the vehicle drives on the whole ground.
         float baseWidth = FieldWidth + 2 * FenceMargin, baseDepth = FieldDepth + 2 * HeadlandDepth;
+        var grass = MeshShapes.PlaneAround(GroundSize, GroundSize, baseWidth - 1f, baseDepth - 1f, 10, 10, "ground");
+        var ground = Visual(parent, "Ground", grass, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
+        var mesh = MeshShapes.Plane(GroundSize, GroundSize, 10, 10, "ground collider");
+        ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
         Visual(parent, "fieldBase", MeshShapes.Plane(baseWidth, baseDepth, 1, 1, "field base"),
             FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(baseWidth / 6f, baseDepth / 5.5f)), FieldCentre + new Vector3(0, 0.01f, 0));
         return ground;
     }
+
+    private const float GroundSize = 1100f;
 
     private static void BuildRoads(SceneObject parent)
     {

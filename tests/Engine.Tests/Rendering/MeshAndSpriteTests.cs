@@ -6,7 +6,7 @@ namespace SixFields.Engine.Tests.Rendering;
 
 public class MeshAndSpriteTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "sphere", "capsule", "cylinder", "cone", "quad" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "sphere", "capsule", "cylinder", "cone", "quad", "plane around" };
 
     private static Mesh Make(string name) => name switch
     {
@@ -16,6 +16,7 @@ public class MeshAndSpriteTests
         "capsule" => MeshShapes.Capsule(0.5f, 3f),
         "cylinder" => MeshShapes.Cylinder(1f, 0.5f, 2f),
         "cone" => MeshShapes.Cone(1f, 2f),
+        "plane around" => MeshShapes.PlaneAround(10, 8, 4, 3, 5, 4),
         _ => MeshShapes.Quad(2, 1),
     };
 
@@ -27,7 +28,7 @@ public class MeshAndSpriteTests
         Assert.True(m.TriangleCount > 0);
         Assert.Equal(m.VertexCount, m.Normals.Length);
         Assert.Equal(m.VertexCount, m.Uvs.Length);
-        var outwardHint = shape switch { "plane" => Vector3.UnitY, "quad" => -Vector3.UnitZ, _ => Vector3.Zero };
+        var outwardHint = shape switch { "plane" or "plane around" => Vector3.UnitY, "quad" => -Vector3.UnitZ, _ => Vector3.Zero };
         var t = m.Triangles;
         for (int i = 0; i < t.Length; i += 3)
         {
@@ -40,6 +41,32 @@ public class MeshAndSpriteTests
             Assert.True(Vector3.Dot(face, outward) > 0, $"{shape} triangle {i / 3} faces inward");
         }
         Assert.Equal(shape == "box" ? new Vector3(2, 1, 3) : m.Bounds.Size, m.Bounds.Size);
+    }
+
+    [Theory]
+    [InlineData(10f, 8f, 4f, 3f, 5, 4)]
+    [InlineData(1100f, 1100f, 39f, 45f, 10, 10)]
+    [InlineData(6f, 6f, 2f, 2f, 3, 3)]
+    public void A_plane_around_a_hole_covers_the_rest_and_keeps_the_whole_planes_tiling(float w, float d, float hw, float hd, int cx, int cz)
+    {
+        var m = MeshShapes.PlaneAround(w, d, hw, hd, cx, cz);
+        float area = 0;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = m.Vertices[t[i]], b = m.Vertices[t[i + 1]], c = m.Vertices[t[i + 2]];
+            area += Vector3.Cross(b - a, c - a).Length() / 2;
+            var centre = (a + b + c) / 3;
+            Assert.False(MathF.Abs(centre.X) < hw / 2 && MathF.Abs(centre.Z) < hd / 2, $"triangle {i / 3} lies in the hole");
+        }
+        Assert.Equal(w * d - hw * hd, area, w * d * 1e-5f);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var v = m.Vertices[i];
+            Assert.Equal(v.X / w + 0.5f, m.Uvs[i].X, 1e-4f);
+            Assert.Equal(v.Z / d + 0.5f, m.Uvs[i].Y, 1e-4f);
+        }
+        Assert.Equal(new Vector3(w, 0, d), m.Bounds.Size);
     }
 
     [Fact]
