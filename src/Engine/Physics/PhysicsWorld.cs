@@ -311,10 +311,10 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         int epoch = _epoch;
         for (int i = 0; i < items.Count; i++)
         {
-            // Fast path: in the world and unchanged since the last step (enabling, shape edits and destruction clear
-            // the entry themselves; object activity and transform moves are read here).
+            // Fast path: unchanged since the last step, in the world or off and out of it (enabling, shape edits and
+            // destruction clear the entry themselves; object activity and transform moves are read here).
             ref var e = ref fast[i];
-            if (e.Epoch == epoch && e.Object!.ActiveInTree && e.Transform!.Version == e.Version) continue;
+            if (e.Epoch == epoch && e.Object!.ActiveInTree == e.Live && e.Transform!.Version == e.Version) continue;
             var c = items[i];
             SyncCollider(c);
             if (c.InWorld && !c.ShapeDirty && c.IsActive)
@@ -322,6 +322,17 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 e.Object = c.CachedObject;
                 e.Transform = c.CachedTransform;
                 e.Version = c.SeenVersion;
+                e.Live = true;
+                e.Epoch = _epoch == epoch ? epoch : -1;
+            }
+            else if (!c.InWorld && !c.IsActive && c.Registered)
+            {
+                // Off and out of the world: nothing to do until its object turns on or off (read here) or the
+                // collider is enabled or destroyed (those clear the entry). The other fields' pieces wait like this.
+                e.Object = c.CachedObject;
+                e.Transform = c.CachedTransform;
+                e.Version = c.CachedTransform!.Version;
+                e.Live = c.CachedObject!.ActiveInTree;
                 e.Epoch = _epoch == epoch ? epoch : -1;
             }
             else e.Epoch = -1;
@@ -1207,6 +1218,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         public Transform? Transform;
         public int Version;
         public int Epoch;
+        /// <summary>Whether the object was active in the tree when the entry was made.</summary>
+        public bool Live;
     }
 
     /// <summary>A raw shape of a collider with its pose in the body's frame, while a body is rebuilt.</summary>

@@ -86,6 +86,37 @@ public sealed class TriggerTests
         Assert.Equal(1, rec.Entries);
     }
 
+    /// <summary>
+    /// A trigger that waits off for a while (its object inactive, or the collider disabled) and is moved or not
+    /// meanwhile counts where it stands when it comes on, as the other fields' pieces do.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0f, 0f, 1)]
+    [InlineData(false, 0f, 0f, 1)]
+    [InlineData(true, 10f, 0f, 1)]
+    [InlineData(false, 10f, 0f, 1)]
+    [InlineData(true, 0f, 10f, 0)]
+    [InlineData(false, 0f, 10f, 0)]
+    public void ATriggerThatWaitedOffCountsWhereItStandsWhenOn(bool byObject, float offY, float onY, int entries)
+    {
+        var (rt, mover, rec, trig) = MoverThroughTrigger(false);
+        using var _rt = rt;
+        var gate = trig.SceneObject;
+        gate.Transform.Position = new Vector3(0, offY, 0);
+        if (byObject) gate.SetActive(false);
+        else trig.Enabled = false;
+        rt.Step(10);
+        gate.Transform.Position = new Vector3(0, onY, 0);
+        rt.Step(5);
+        Assert.Equal(0, rec.Entries);
+        if (byObject) gate.SetActive(true);
+        else trig.Enabled = true;
+        rt.Step(150);
+        Assert.Equal(entries, rec.Entries);
+        Assert.Equal(entries, rec.Exits);
+        Assert.True(mover.Transform.Position.X > 5f);
+    }
+
     [Fact]
     public void BothSidesHearAndTheBodyObjectHearsItsChildColliders()
     {
