@@ -78,12 +78,21 @@ public sealed class ObjectRegistry
 
     // ---- start-up ----
 
-    internal void QueueStartup(Behaviour b) => _startup.Add(b);
+    internal void QueueStartup(Behaviour b)
+    {
+        _startup.Add(b);
+        _startupDue = true;
+    }
+
+    // A waiting behaviour can only come due by starting to run, which queues it again: with nothing queued since
+    // the last pass, the hundreds left waiting on inactive objects need no look.
+    private bool _startupDue;
 
     /// <summary>Start-up of every waiting behaviour that is active and enabled, in creation order.</summary>
     internal void RunStartups(Runtime rt)
     {
-        if (_startup.Count == 0) return;
+        if (_startup.Count == 0 || !_startupDue) return;
+        _startupDue = false;
         int kept = 0;
         for (int i = 0; i < _startup.Count; i++)
         {
