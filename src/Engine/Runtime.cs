@@ -108,6 +108,9 @@ public sealed partial class Runtime : IDisposable
         Objects.BeginBatch();
         try { Catalogue.BuilderOf(index)(this); }
         finally { Objects.EndBatch(); }
+        // The frames themselves make no garbage, so the old scene would wait in the oldest generation for a
+        // collection that seldom comes and the heap would keep growing; a load is a pause the player expects.
+        if (Options.Backend?.Window != null) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SceneLoaded?.Invoke(index);
         if (Options.Trace) Log.Line($"scene {index}");
     }

@@ -293,7 +293,9 @@ public sealed class SceneObject
     internal void FinishDestroy()
     {
         for (int i = 0; i < _children.Count; i++) _children[i].FinishDestroy();
-        for (int i = 0; i < _components.Count; i++) _components[i].FinishDestroy();
+        // Each one takes itself off the list: from the end, so none is skipped (a skipped behaviour would stay in
+        // the frame lists and keep its whole old scene alive).
+        for (int i = _components.Count - 1; i >= 0; i--) _components[i].FinishDestroy();
         Runtime.Objects.Remove(this);
     }
 

@@ -51,6 +51,58 @@ public class SceneTests
         Assert.Null(SceneObject.Find("loader"));
     }
 
+    private sealed class Stepper : Behaviour
+    {
+        protected internal override void OnPhysicsStep() { }
+    }
+
+    private sealed class Framer : Behaviour
+    {
+        protected internal override void OnFrame() { }
+        protected internal override void OnLateFrame() { }
+    }
+
+    /// <summary>A scene whose objects carry several behaviours each, the way the field's pieces do.</summary>
+    private static void Crowded(Runtime _)
+    {
+        var root = SceneObject.Create("root");
+        for (int i = 0; i < 20; i++)
+        {
+            var o = SceneObject.Create("piece", root);
+            o.Add<Stepper>();
+            o.Add<Framer>();
+            o.Add<Recorder>();
+            o.Add<Stepper>();
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PieceOfCurrentScene() => new(SceneObject.Find("piece"));
+
+    [Fact]
+    public void Scene_loads_leave_nothing_of_the_old_scene_behind()
+    {
+        using var rt = TestRuntime.With(Crowded, _ => SceneObject.Create("empty").Add<Framer>());
+        rt.RunFrame(0.02f);
+        var first = PieceOfCurrentScene();
+        int frame = rt.Objects.FrameList.Count, step = rt.Objects.StepList.Count, late = rt.Objects.LateList.Count;
+        for (int i = 0; i < 200; i++)
+        {
+            rt.LoadNow(i % 2 == 0 ? 1 : 0);
+            rt.RunFrame(0.02f);
+        }
+        Assert.Equal(0, rt.SceneIndex);
+        // Every behaviour of a destroyed object leaves the hook lists, whatever its place on the object.
+        Assert.Equal((frame, step, late), (rt.Objects.FrameList.Count, rt.Objects.StepList.Count, rt.Objects.LateList.Count));
+        rt.LoadNow(1);
+        rt.RunFrame(0.02f);
+        Assert.Equal((1, 0, 1), (rt.Objects.FrameList.Count, rt.Objects.StepList.Count, rt.Objects.LateList.Count));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "the first scene's objects are still reachable after it was unloaded");
+    }
+
     [Fact]
     public void Loading_an_unknown_index_logs_and_stays()
     {
