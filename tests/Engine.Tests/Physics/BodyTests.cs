@@ -377,10 +377,17 @@ public sealed class DebrisTests
         float first = FallAndTakeUp(rt, body, collider);
         Assert.InRange(first, -0.05f, 0.35f); // on the ground, not through it
         for (int i = 0; i < 3; i++) Assert.Equal(first, FallAndTakeUp(rt, body, collider), 3);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        float again = FallAndTakeUp(rt, body, collider);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
-        Assert.Equal(first, again, 3);
+        // A steady cycle allocates nothing; the fewest bytes of three cycles leaves out a one-off of the runtime's
+        // own (seen once in a full parallel run) while a cost of every cycle still shows.
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            float again = FallAndTakeUp(rt, body, collider);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal(first, again, 3);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
