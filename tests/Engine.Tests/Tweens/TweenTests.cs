@@ -50,11 +50,9 @@ public class TweenTests
 
     private static float Signed(float a) { a = MathX.Wrap360(a); return a > 180 ? a - 360 : a; }
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_effect_reaches_its_target_after_one_pass_and_ping_pong_comes_back(Row row)
+    /// <summary>The row's object, placed and turned as the row says, with its effect started.</summary>
+    private static (SceneObject o, ObjectTween tween) Start(Row row)
     {
-        using var rt = NewRuntime();
         var o = SceneObject.Create(row.Name);
         o.Transform.Position = row.Place;
         if (row.TurnFirst != 0) o.Transform.Rotate(new Vector3(0, 0, row.TurnFirst));
@@ -64,6 +62,15 @@ public class TweenTests
             TweenKind.Scale => Tween.ScaleTo(o, row.Args),
             _ => Tween.RotateTo(o, row.Args),
         };
+        return (o, tween);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_effect_reaches_its_target_after_one_pass_and_ping_pong_comes_back(Row row)
+    {
+        using var rt = NewRuntime();
+        var (o, tween) = Start(row);
         Assert.Equal(row.Pass, tween.Duration, 3);
         AssertNear(row.Start, ReadOf(o, row.Read));
 
@@ -90,15 +97,7 @@ public class TweenTests
     public void With_reduced_motion_a_looping_effect_holds_at_its_start_and_a_single_move_still_runs(Row row)
     {
         using var rt = NewRuntime();
-        var o = SceneObject.Create(row.Name);
-        o.Transform.Position = row.Place;
-        if (row.TurnFirst != 0) o.Transform.Rotate(new Vector3(0, 0, row.TurnFirst));
-        var tween = row.Kind switch
-        {
-            TweenKind.Move => Tween.MoveTo(o, row.Args),
-            TweenKind.Scale => Tween.ScaleTo(o, row.Args),
-            _ => Tween.RotateTo(o, row.Args),
-        };
+        var (o, tween) = Start(row);
         float frame = row.Pass / 20f;
         rt.RunFrames(7, frame); // part way out
         rt.ReduceMotion = true;
