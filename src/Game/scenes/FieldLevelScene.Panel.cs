@@ -10,15 +10,16 @@ namespace SixFields.Game;
 // The level-complete panel and the in-level harvester store panel, over the HUD on a canvas of their own.
 public static partial class FieldLevelScene
 {
-    /// <summary>What the panel part hands on.</summary>
-    private sealed record PanelParts(SceneObject LevelComplete, SceneObject StorePanel);
+    /// <summary>What the panel part hands on: the field's planes and the controller show the level-complete panel.</summary>
+    private sealed record PanelParts(SceneObject LevelComplete);
 
-    /// <summary>The level-complete panel and the in-level store panel.</summary>
+    /// <summary>The level-complete panel and the in-level store panel (the HUD's button controller opens the store).</summary>
     private static PanelParts BuildPanels(SceneObject root, HudParts hud)
     {
         var canvas = MarketUi.Canvas("ResultsCanvas", root, 20);
         var complete = LevelCompletePanel(canvas, hud);
-        return new PanelParts(complete, StorePanel(canvas, hud.Buttons));
+        StorePanel(canvas, hud.Buttons);
+        return new PanelParts(complete);
     }
 
     private static SceneObject LevelCompletePanel(SceneObject canvas, HudParts hud)
@@ -66,7 +67,7 @@ public static partial class FieldLevelScene
         return root;
     }
 
-    private static SceneObject StorePanel(SceneObject canvas, buttons controller)
+    private static void StorePanel(SceneObject canvas, buttons controller)
     {
         var root = MarketUi.Cover(canvas, "StorePanel", Color.Black.WithAlpha(0.45f));
         root.Add<UIScreen>().OnBack(controller, "storeClosed");
@@ -92,7 +93,6 @@ public static partial class FieldLevelScene
         // Created last so it stays over the messages.
         UiArt.CloseButton(card, "close", new Vector2(64, 64), UiArt.TopRight, new Vector2(-40, -40), controller, nameof(buttons.storeClosed));
         root.SetActive(false);
-        return root;
     }
 
     private static UIButton Offer(SceneObject card, buttons controller, string name, string label, string line, int price, ButtonKind kind,
