@@ -4,6 +4,7 @@ using SixFields.Engine.Physics2D;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
+using static SixFields.Game.BuildKit;
 
 namespace SixFields.Game;
 
@@ -124,10 +125,7 @@ public static partial class FarmMapScene
             var button = SceneObject.Create($"field{slot}Button", area);
             button.Tag = FieldSlots.All[slot - 1].Slot;
             Place(button, at, 5);
-            var look = button.Add<SpriteRenderer>();
-            look.Collection = FarmMapArt.FieldLooks(slot);
-            look.SpriteId = FarmMapArt.BareLook;
-            look.SortingOrder = 5;
+                BuildKit.Sprite(button, FarmMapArt.FieldLooks(slot), FarmMapArt.BareLook, 5);
             var col = button.Add<BoxCollider2D>();
             col.Size = new Vector2(FarmMapArt.FieldWidth, FarmMapArt.FieldHeight);
             col.SortingOrder = 5;
@@ -285,16 +283,9 @@ public static partial class FarmMapScene
     {
         var o = SceneObject.Create(name, parent);
         Place(o, at, order);
-        var r = o.Add<SpriteRenderer>();
-        r.Collection = FarmMapArt.Props;
-        r.SpriteId = id;
-        r.SortingOrder = order;
+        BuildKit.Sprite(o, FarmMapArt.Props, id, order);
         return o;
     }
-
-    // The icons sit at depth 0, where a release puts them back; other layers in front of or behind them.
-    private static void Place(SceneObject o, Vector2 at, int order) =>
-        o.Transform.Position = new Vector3(at.X, at.Y, order == 0 ? 0f : -order * 0.05f);
 
     private static SceneObject ArrowButton(SceneObject canvas, string name, int spriteId, float worldX)
     {

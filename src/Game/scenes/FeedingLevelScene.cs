@@ -5,6 +5,7 @@ using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
+using static SixFields.Game.BuildKit;
 
 namespace SixFields.Game;
 
@@ -47,7 +48,7 @@ public static class FeedingLevelScene
         sack.SharedMaterial = PropsArt.Body;
         feed.Add<SphereCollider>().Radius = 0.6f;
         feed.Add<RigidBody>().IsKinematic = true;
-        Sprite(feed, "sparkle", PropsArt.SparkleSprite, new Vector3(0.55f, 0.45f, -0.5f), 0.5f).Add<BlinkEffect>();
+        HintSprite(feed, "sparkle", PropsArt.SparkleSprite, new Vector3(0.55f, 0.45f, -0.5f), 0.5f).Add<BlinkEffect>();
 
         var bump = feed.Add<AudioSource>();
         bump.Clip = Sounds.Bump;
@@ -82,8 +83,7 @@ public static class FeedingLevelScene
     private static void BuildBarn(SceneObject root)
     {
         var barn = SceneObject.Create("barn", root);
-        var floorMesh = MeshShapes.Plane(BarnWidth + 4f, 24f, 1, 1, "barn floor");
-        Visual(barn, "floor", floorMesh, FieldArt.Textured("barn floor", PropsArt.FloorBoards(), new Vector2(4, 4)), new Vector3(0, 0, -2f));
+        Visual(barn, "floor", LevelArt.BarnFloor(BarnWidth + 4f, 24f), LevelArt.BarnFloorBoards(), new Vector3(0, 0, -2f));
         Visual(barn, "walls", PropsArt.BarnWalls(BarnWidth, BarnDepth, BarnHeight), PropsArt.Body, Vector3.Zero);
         // A fan high on the back wall turns slowly the whole level long.
         Visual(barn, "fan", PropsArt.Fan(), PropsArt.Body, new Vector3(-4.2f, 4.4f, BarnDepth - 0.3f)).Add<Rotation>();
@@ -105,7 +105,7 @@ public static class FeedingLevelScene
             var sheep = Visual(root, "sheep", PropsArt.Sheep(), PropsArt.Body, new Vector3(TroughX[i] - 0.8f + k * 1.6f, 0f, TroughZ + 1.3f));
             sheep.Transform.EulerAngles = new Vector3(0, (k == 0 ? -12f : 15f) + i * 5f, 0);
         }
-        marker = Visual(root, "greenPlane" + (i + 1), MeshShapes.Plane(3.2f, 1.1f, 1, 1, "fed marker"), PropsArt.FedMarker(),
+        marker = Visual(root, "greenPlane" + (i + 1), LevelArt.FedMarker(), PropsArt.FedMarker(),
             new Vector3(TroughX[i], 0.9f, TroughZ));
         marker.SetActive(false);
         return t;
@@ -117,19 +117,13 @@ public static class FeedingLevelScene
         var hand = SceneObject.Create("hand", root);
         hand.Transform.SetPositionAndRotation(new Vector3(feedAt.X + 0.9f, 1.6f, 0f), MathX.FromEuler(CameraPitch, 0f, 0f));
         hand.Transform.LocalScale = new Vector3(0.022f, 0.022f, 1f);
-        var r = hand.Add<SpriteRenderer>();
-        r.Collection = FarmMapArt.Props;
-        r.SpriteId = FarmMapArt.Hand;
-        r.SortingOrder = 20;
+        Sprite(hand, FarmMapArt.Props, FarmMapArt.Hand, 20);
         hand.Add<LeftArrowEffect>();
 
         arrow = SceneObject.Create("arrow", root);
         arrow.Transform.SetPositionAndRotation(new Vector3(feedAt.X - 0.9f, 2.2f, 0f), MathX.FromEuler(CameraPitch, 0f, 90f));
         arrow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-        var a = arrow.Add<SpriteRenderer>();
-        a.Collection = PropsArt.HintSprites;
-        a.SpriteId = PropsArt.RightArrowSprite;
-        a.SortingOrder = 20;
+        Sprite(arrow, PropsArt.HintSprites, PropsArt.RightArrowSprite, 20);
         arrow.Add<DownArrowEffect>();
         arrow.Add<ArrowEffect>();
         return hand;
@@ -157,26 +151,13 @@ public static class FeedingLevelScene
         return complete;
     }
 
-    private static SceneObject Sprite(SceneObject parent, string name, int id, Vector3 local, float size)
+    private static SceneObject HintSprite(SceneObject parent, string name, int id, Vector3 local, float size)
     {
         var o = SceneObject.Create(name, parent);
         o.Transform.LocalPosition = local;
         o.Transform.LocalRotation = MathX.FromEuler(CameraPitch, 0f, 0f);
         o.Transform.LocalScale = new Vector3(size, size, 1f);
-        var r = o.Add<SpriteRenderer>();
-        r.Collection = PropsArt.HintSprites;
-        r.SpriteId = id;
-        r.SortingOrder = 21;
-        return o;
-    }
-
-    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var o = SceneObject.Create(name, parent);
-        o.Transform.Position = position;
-        var r = o.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
+        Sprite(o, PropsArt.HintSprites, id, 21);
         return o;
     }
 }

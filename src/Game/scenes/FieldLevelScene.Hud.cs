@@ -17,10 +17,15 @@ public static partial class FieldLevelScene
     /// <summary>The pause panel lies over the results canvas (20) and under tip cards.</summary>
     public const int PauseCanvasOrder = 30;
 
-    static partial void BuildHud(FieldLevelContext ctx)
+    /// <summary>What the HUD part hands on: the canvas, what the level switches on and off, and the button controller.</summary>
+    private sealed record HudParts(SceneObject Canvas, SceneObject MainPanel, SceneObject ArrowControl, SceneObject AircraftControl,
+        SceneObject WateringButton, UIText Instruction, UIText InstructionToTap, buttons Buttons);
+
+    /// <summary>Pause, plough button, instruction texts, steering control sets, watering button.</summary>
+    private static HudParts BuildHud(Runtime rt, SceneObject root)
     {
-        SceneKit.AddCommon(ctx.Runtime);
-        var holder = SceneObject.Create("buttons", ctx.Root);
+        SceneKit.AddCommon(rt);
+        var holder = SceneObject.Create("buttons", root);
         var controller = holder.Add<buttons>();
 
         var canvas = UiArt.Canvas(HudCanvas);
@@ -83,15 +88,7 @@ public static partial class FieldLevelScene
         controller.control2 = arrow;
         controller.plowButton = plough;
         controller.instructonToTap = toTap;
-
-        ctx.Canvas = canvas;
-        ctx.MainPanel = main;
-        ctx.ArrowControl = arrow;
-        ctx.AircraftControl = aircraft;
-        ctx.WateringButton = water;
-        ctx.Instruction = instruction.SceneObject;
-        ctx.InstructionToTap = toTap.SceneObject;
-        ctx.Buttons = controller;
+        return new HudParts(canvas, main, arrow, aircraft, water, instruction, toTap, controller);
     }
 
     /// <summary>Left and right at the bottom left, accelerate and brake at the bottom right.</summary>

@@ -10,16 +10,19 @@ namespace SixFields.Game;
 // The level-complete panel and the in-level harvester store panel, over the HUD on a canvas of their own.
 public static partial class FieldLevelScene
 {
-    static partial void BuildPanel(FieldLevelContext ctx)
-    {
-        var canvas = MarketUi.Canvas("ResultsCanvas", ctx.Root, 20);
-        var controller = ctx.Buttons ?? throw new InvalidOperationException("the HUD part provides the button controller before the panels are built");
+    /// <summary>What the panel part hands on: the field's planes and the controller show the level-complete panel.</summary>
+    private sealed record PanelParts(SceneObject LevelComplete);
 
-        ctx.LevelComplete = LevelCompletePanel(canvas, ctx, controller);
-        ctx.StorePanel = StorePanel(canvas, controller);
+    /// <summary>The level-complete panel and the in-level store panel (the HUD's button controller opens the store).</summary>
+    private static PanelParts BuildPanels(SceneObject root, HudParts hud)
+    {
+        var canvas = MarketUi.Canvas("ResultsCanvas", root, 20);
+        var complete = LevelCompletePanel(canvas, hud);
+        StorePanel(canvas, hud.Buttons);
+        return new PanelParts(complete);
     }
 
-    private static SceneObject LevelCompletePanel(SceneObject canvas, FieldLevelContext ctx, buttons controller)
+    private static SceneObject LevelCompletePanel(SceneObject canvas, HudParts hud)
     {
         var root = MarketUi.Cover(canvas, "LevelComplete", Color.Black.WithAlpha(0.4f));
         // A screen of its own with no back action: Esc does nothing over it.
@@ -39,11 +42,11 @@ public static partial class FieldLevelScene
         var nextLip = MarketUi.Rect(card, "next lip", new Vector2(110, -102), new Vector2(150, 150));
         MarketUi.Image(nextLip, Palette.Shadow, 75);
         var next = MarketUi.Picture(card, "nextStep", MarketArt.NextBadge, new Vector2(110, -96), new Vector2(150, 150));
-        MarketUi.Bind(next.Add<UIButton>(), controller, "levelComplete");
+        MarketUi.Bind(next.Add<UIButton>(), hud.Buttons, "levelComplete");
         MarketUi.Text(card, "nextLabel", "Next", 26, new Vector2(110, -188), new Vector2(160, 34), Palette.PanelOutline);
 
         var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -96), new Vector2(180, 70));
-        MarketUi.Bind(menu, controller, "menuPressed");
+        MarketUi.Bind(menu, hud.Buttons, "menuPressed");
 
         var chime = root.Add<AudioSource>();
         chime.Clip = Sounds.Chime;
@@ -51,9 +54,9 @@ public static partial class FieldLevelScene
 
         root.Add<HoldsTipCards>();
         var panel = root.Add<levelCompleteScript>();
-        panel.gamePlayPanel = ctx.MainPanel;
-        panel.control1 = ctx.AircraftControl;
-        panel.control2 = ctx.ArrowControl;
+        panel.gamePlayPanel = hud.MainPanel;
+        panel.control1 = hud.AircraftControl;
+        panel.control2 = hud.ArrowControl;
         panel.seeding = MarketArt.SeedingBadge;
         panel.watering = MarketArt.WateringBadge;
         panel.harvesting = MarketArt.HarvestingBadge;
@@ -64,7 +67,7 @@ public static partial class FieldLevelScene
         return root;
     }
 
-    private static SceneObject StorePanel(SceneObject canvas, buttons controller)
+    private static void StorePanel(SceneObject canvas, buttons controller)
     {
         var root = MarketUi.Cover(canvas, "StorePanel", Color.Black.WithAlpha(0.45f));
         root.Add<UIScreen>().OnBack(controller, "storeClosed");
@@ -90,7 +93,6 @@ public static partial class FieldLevelScene
         // Created last so it stays over the messages.
         UiArt.CloseButton(card, "close", new Vector2(64, 64), UiArt.TopRight, new Vector2(-40, -40), controller, nameof(buttons.storeClosed));
         root.SetActive(false);
-        return root;
     }
 
     private static UIButton Offer(SceneObject card, buttons controller, string name, string label, string line, int price, ButtonKind kind,

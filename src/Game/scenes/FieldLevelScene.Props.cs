@@ -4,6 +4,7 @@ using SixFields.Engine.Animation;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Game.Art;
+using static SixFields.Game.BuildKit;
 
 namespace SixFields.Game;
 
@@ -26,22 +27,23 @@ public static partial class FieldLevelScene
     public const float PondRadius = 4f;
 
     /// <summary>Houses, animals, breakable props along the road.</summary>
-    static partial void BuildProps(FieldLevelContext ctx)
+    private static void BuildProps(SceneObject root, FieldLevelVehicle.VehicleParts vehicle)
     {
-        var props = SceneObject.Create("Props", ctx.Root);
-        var target = ctx.Vehicle?.Transform;
+        var props = SceneObject.Create("Props", root);
+        var target = vehicle.Controller.SceneObject.Transform;
+        var timber = Timber();
         // Breakable copies are made from these; their holder stays switched off so the templates never play.
         var templates = SceneObject.Create("propTemplates", props);
         templates.SetActive(false);
         var snowPuff = SnowPuffTemplate(templates);
         var snowmanBurst = SnowmanBreakable(templates, snowPuff);
-        var crateBurst = CrateBreakable(templates);
-        var barrelBurst = BarrelBreakable(templates);
+        var crateBurst = CrateBreakable(templates, timber);
+        var barrelBurst = BarrelBreakable(templates, timber);
 
         foreach (var (at, yaw) in HouseSpots) House(props, at, yaw, target);
         foreach (var at in SnowmanSpots) Snowman(props, at, target, snowmanBurst);
         foreach (var at in SnowmanSpots) Snowfall(props, at);
-        foreach (var at in PenguinSpots) Penguin(props, at, target);
+        foreach (var at in PenguinSpots) Penguin(props, at, target, timber);
         foreach (var (at, barrel) in BreakableSpots) Breakable(props, at, barrel ? barrelBurst : crateBurst, barrel);
         FenceLine(props, new Vector3(-35f, 0f, 90f), new Vector3(-35f, 0f, 126f));
         Pond(props);
@@ -66,13 +68,8 @@ public static partial class FieldLevelScene
             var pane = SceneObject.Create("window", house);
             pane.Transform.LocalPosition = p;
             pane.Transform.LocalEulerAngles = new Vector3(0, wyaw, 0);
-            var r = pane.Add<MeshRenderer>();
-            r.Mesh = PropsArt.WindowPane();
-            r.SharedMaterial = PropsArt.WindowOn;
-            lights.lights.Add(r);
-            var f = pane.Add<MeshRenderer>();
-            f.Mesh = frame;
-            f.SharedMaterial = PropsArt.Body;
+            lights.lights.Add(Draw(pane, PropsArt.WindowPane(), PropsArt.WindowOn));
+            Draw(pane, frame, PropsArt.Body);
         }
         Shadow(house, new Vector3(PropsArt.HouseWidth + 2, 1, PropsArt.HouseDepth + 2));
     }
@@ -88,9 +85,7 @@ public static partial class FieldLevelScene
             o.Transform.LocalPosition = p;
             if (part == "arm left") o.Transform.LocalEulerAngles = PropsArt.ArmLeftAngles;
             if (part == "arm right") o.Transform.LocalEulerAngles = PropsArt.ArmRightAngles;
-            var r = o.Add<MeshRenderer>();
-            r.Mesh = mesh;
-            r.SharedMaterial = PropsArt.Body;
+            Draw(o, mesh, PropsArt.Body);
         }
         return body;
     }
@@ -125,13 +120,14 @@ public static partial class FieldLevelScene
         e.particlesEmitter = puff;
         e.debrisForce = 0.12f;
         e.debrisForceRadius = 4f;
-        e.physicsMat = Snowy;
+        e.physicsMat = Snowy();
         e.preparePieces();
         return root;
     }
 
-    private static readonly PhysicsMaterial Snowy = new(0.8f, 0.1f) { Name = "snow" };
-    private static readonly PhysicsMaterial Timber = new(0.6f, 0.25f) { Name = "timber" };
+    // Surfaces made for each build: colliders share a physics material by reference, and one can be changed.
+    private static PhysicsMaterial Snowy() => new(0.8f, 0.1f) { Name = "snow" };
+    private static PhysicsMaterial Timber() => new(0.6f, 0.25f) { Name = "timber" };
 
     internal static SceneObject SnowPuffTemplate(SceneObject templates)
     {
@@ -139,7 +135,7 @@ public static partial class FieldLevelScene
         var o = SceneObject.Create("puff", root);
         o.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);
         var p = o.Add<ParticleSystem>();
-        p.SharedMaterial = new Material("snow puff") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false };
+        p.SharedMaterial = LevelArt.SnowPuff();
         p.Looping = false;
         p.Duration = 0.25f;
         p.EmissionRate = 160f;
@@ -163,7 +159,7 @@ public static partial class FieldLevelScene
         // Emits along its forward axis: turned to face the ground, its disc lies flat over the patch.
         o.Transform.Rotation = MathX.FromEuler(90f, 0f, 0f);
         var p = o.Add<ParticleSystem>();
-        p.SharedMaterial = RunState.Material("snowflake", static () => new Material("snowflake") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false });
+        p.SharedMaterial = LevelArt.Snowflake;
         p.AdvancedByHand = true;
         p.EmissionRate = 9f;
         p.Lifetime = 6.5f;
@@ -185,7 +181,9 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- penguins
 
-    internal static void Penguin(SceneObject parent, Vector3 at, Transform? target)
+    internal static void Penguin(SceneObject parent, Vector3 at, Transform? target) => Penguin(parent, at, target, Timber());
+
+    private static void Penguin(SceneObject parent, Vector3 at, Transform? target, PhysicsMaterial timber)
     {
         var root = SceneObject.Create("penguin", parent);
         root.Transform.Position = at;
@@ -206,15 +204,14 @@ public static partial class FieldLevelScene
         {
             var limb = SceneObject.Create(name, root);
             limb.Transform.LocalPosition = p;
-            var r = limb.Add<MeshRenderer>();
-            r.Mesh = name switch
+            var mesh = name switch
             {
                 "body" => PropsArt.PenguinBody(),
                 "head" => PropsArt.PenguinHead(),
                 "footL" or "footR" => PropsArt.PenguinFoot(),
                 _ => PropsArt.PenguinWing(),
             };
-            r.SharedMaterial = PropsArt.Body;
+            Draw(limb, mesh, PropsArt.Body);
             // The ragdoll: light limbs that tumble when the vehicle throws them, switched off until then.
             var rb = limb.Add<RigidBody>();
             rb.Mass = name == "body" ? 0.12f : 0.04f;
@@ -228,7 +225,7 @@ public static partial class FieldLevelScene
                 _ => Box(limb, new Vector3(0.1f, 0.6f, 0.22f), new Vector3(0, -0.24f, 0)),
             };
             c.Enabled = false;
-            c.Material = Timber;
+            c.Material = timber;
             if (name == "body") torso = limb;
             else
             {
@@ -264,26 +261,26 @@ public static partial class FieldLevelScene
 
     // ---------------------------------------------------------------- crates and barrels
 
-    private static SceneObject CrateBreakable(SceneObject templates)
+    private static SceneObject CrateBreakable(SceneObject templates, PhysicsMaterial timber)
     {
         var root = SceneObject.Create("crateBreakable", templates);
         foreach (var (mesh, p) in PropsArt.CratePieces()) Visual(root, "plank", mesh, PropsArt.Body, p);
-        return Burst(root);
+        return Burst(root, timber);
     }
 
-    private static SceneObject BarrelBreakable(SceneObject templates)
+    private static SceneObject BarrelBreakable(SceneObject templates, PhysicsMaterial timber)
     {
         var root = SceneObject.Create("barrelBreakable", templates);
         foreach (var (mesh, p, yaw) in PropsArt.BarrelPieces()) Visual(root, "stave", mesh, PropsArt.Body, p, yaw);
-        return Burst(root);
+        return Burst(root, timber);
     }
 
-    private static SceneObject Burst(SceneObject root)
+    private static SceneObject Burst(SceneObject root, PhysicsMaterial timber)
     {
         var e = root.Add<exploder>();
         e.debrisForce = 0.1f;
         e.debrisForceRadius = 3f;
-        e.physicsMat = Timber;
+        e.physicsMat = timber;
         e.preparePieces();
         return root;
     }
@@ -318,12 +315,12 @@ public static partial class FieldLevelScene
     {
         var pond = SceneObject.Create("pond", parent);
         pond.Transform.Position = PondCentre;
-        var water = Visual(pond, "water", MeshShapes.Cylinder(PondRadius, PondRadius, 0.04f, 24, "pond water"), PropsArt.WaterMaterial(),
+        var water = Visual(pond, "water", LevelArt.PondWater(PondRadius), PropsArt.WaterMaterial(),
             PondCentre + new Vector3(0, 0.04f, 0));
         water.Add<ScrollingUVs>().uvAnimationRate = new Vector2(0.05f, 0.02f);
         Visual(pond, "rim", PropsArt.PondRim(PondRadius), PropsArt.Body, PondCentre);
         // A fish keeps jumping: a splash sheet of four cells on a card facing the road.
-        var splash = Visual(pond, "splash", MeshShapes.Quad(2.4f, 1.2f, "splash card"), PropsArt.SplashMaterial(),
+        var splash = Visual(pond, "splash", LevelArt.SplashCard(), PropsArt.SplashMaterial(),
             PondCentre + new Vector3(1.2f, 0.6f, -0.8f), 90f);
         var sheet = splash.Add<SpriteSheetNG>();
         sheet._uvTieX = 4;
@@ -334,7 +331,7 @@ public static partial class FieldLevelScene
     private static void CloudLayer(SceneObject parent)
     {
         var m = PropsArt.CloudMaterial();
-        var sky = Visual(parent, "cloudLayer", MeshShapes.Plane(520f, 520f, 1, 1, "cloud layer"), m, new Vector3(0, 70f, 40f));
+        var sky = Visual(parent, "cloudLayer", LevelArt.CloudLayer(), m, new Vector3(0, 70f, 40f));
         var scroll = sky.Add<scrollUv>();
         scroll.mat = m;
         scroll.uvAnimationRate = new Vector2(0.004f, 0.0015f);
@@ -345,15 +342,6 @@ public static partial class FieldLevelScene
         var s = SceneObject.Create("shadow", parent);
         s.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         s.Transform.LocalScale = size;
-        var r = s.Add<MeshRenderer>();
-        r.Mesh = RunState.Current.shadowMesh ??= MeshShapes.Cylinder(0.5f, 0.5f, 0.001f, 20, "blob shadow");
-        r.SharedMaterial = RunState.Material("blob shadow", BlobShadow);
-    }
-
-    private static Material BlobShadow()
-    {
-        var m = FieldArt.Flat("blob shadow", new Color(0, 0, 0, 0.22f), lit: false);
-        m.Blend = BlendMode.Alpha;
-        return m;
+        Draw(s, LevelArt.BlobShadowMesh, LevelArt.BlobShadow);
     }
 }

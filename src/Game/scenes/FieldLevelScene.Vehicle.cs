@@ -5,6 +5,7 @@ using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Game.Art;
+using static SixFields.Game.BuildKit;
 
 namespace SixFields.Game;
 
@@ -12,18 +13,13 @@ namespace SixFields.Game;
 // and the puddles, boost pads and sprinklers on the track.
 public static partial class FieldLevelScene
 {
-    static partial void BuildVehicle(FieldLevelContext ctx)
+    /// <summary>The tractor and harvester under one vehicle controller, the "Plough" implement, the follow camera.</summary>
+    private static FieldLevelVehicle.VehicleParts BuildVehicle(SceneObject root)
     {
-        var parts = FieldLevelVehicle.BuildVehicleRig(ctx.Root, FieldLevelVehicle.VehicleStart, Quaternion.Identity);
-        ctx.Vehicle = parts.Controller.SceneObject;
-        ctx.Tractor = parts.Tractor;
-        ctx.Harvester = parts.Harvester;
-        ctx.Plough = parts.Plough;
-        ctx.PlowTool = parts.PlowTool;
-        ctx.SeedingTool = parts.SeedingTool;
-        ctx.TractorWheels = parts.Wheels;
-        ctx.LevelCamera = FieldLevelVehicle.BuildFollowCamera(ctx.Root, parts.Controller.SceneObject);
-        FieldLevelVehicle.BuildTrackProps(ctx.Root);
+        var parts = FieldLevelVehicle.BuildVehicleRig(root, FieldLevelVehicle.VehicleStart, Quaternion.Identity);
+        FieldLevelVehicle.BuildFollowCamera(root, parts.Controller.SceneObject);
+        FieldLevelVehicle.BuildTrackProps(root);
+        return parts;
     }
 }
 
@@ -106,7 +102,7 @@ public static class FieldLevelVehicle
 
         // A soft shadow on the ground under whichever body is shown.
         var shadow = Child("shadow", body, new Vector3(0f, 0.02f, 0.2f));
-        Draw(shadow, MeshShapes.Plane(2.8f, 4.6f), VehicleArt.BlobShadowMaterial());
+        Draw(shadow, LevelArt.VehicleShadow(), VehicleArt.BlobShadowMaterial());
 
         var harvester = BuildHarvester(body);
         harvester.SetActive(false);
@@ -298,13 +294,6 @@ public static class FieldLevelVehicle
         return o;
     }
 
-    private static SceneObject Child(string name, SceneObject? parent, Vector3 localPosition)
-    {
-        var o = SceneObject.Create(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
-
     private static SceneObject Wheel(string name, SceneObject parent, Vector3 at, Mesh mesh)
     {
         var o = Child(name, parent, at);
@@ -312,11 +301,10 @@ public static class FieldLevelVehicle
         return o;
     }
 
+    // The vehicle casts no shadow of its own: the soft one on the ground stands in for it.
     private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material? material = null)
     {
-        var r = o.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material ?? VehicleArt.Body;
+        var r = BuildKit.Draw(o, mesh, material ?? VehicleArt.Body);
         r.CastShadows = false;
         return r;
     }

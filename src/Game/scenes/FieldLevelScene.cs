@@ -5,14 +5,15 @@ using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
+using static SixFields.Game.BuildKit;
 
 namespace SixFields.Game;
 
 /// <summary>
-/// Scene 2, the field level, for all six slots. The build runs in a fixed order and hands one
-/// <see cref="FieldLevelContext"/> through the parts: the vehicle (FieldLevelScene.Vehicle.cs), the HUD
-/// (FieldLevelScene.Hud.cs), the level-complete panel (FieldLevelScene.Panel.cs), the field and its pieces
-/// (this file) and the roadside props (FieldLevelScene.Props.cs).
+/// Scene 2, the field level, for all six slots. Each part of the build hands what it made to the parts after it:
+/// the vehicle (FieldLevelScene.Vehicle.cs), the HUD (FieldLevelScene.Hud.cs), the level-complete and store panels
+/// (FieldLevelScene.Panel.cs), the field and its pieces with the controller on "Plough" (this file) and the roadside
+/// props (FieldLevelScene.Props.cs).
 /// </summary>
 public static partial class FieldLevelScene
 {
@@ -32,39 +33,32 @@ public static partial class FieldLevelScene
     /// <summary>The road running east to west behind the start, where the market road begins.</summary>
     private const float CrossRoadZ = -34f;
 
+    // Each part takes what the parts before it made. The order also stays as it is because behaviours start in
+    // the order they were made, and some start-ups read what an earlier one set up (see the field part).
     public static void Build(Runtime rt)
     {
-        var ctx = new FieldLevelContext { Runtime = rt, Root = SceneObject.Create("FieldLevel") };
-        BuildVehicle(ctx);
-        BuildHud(ctx);
-        BuildPanel(ctx);
-        BuildField(ctx);
-        BuildProps(ctx);
+        var root = SceneObject.Create("FieldLevel");
+        var vehicle = BuildVehicle(root);
+        var hud = BuildHud(rt, root);
+        var panels = BuildPanels(root, hud);
+        BuildField(root, vehicle, hud, panels);
+        BuildProps(root, vehicle);
     }
-
-    /// <summary>The tractor and harvester under one vehicle controller, the "Plough" implement, the follow camera.</summary>
-    static partial void BuildVehicle(FieldLevelContext ctx);
-
-    /// <summary>Pause, plough button, instruction texts, steering control sets, watering button.</summary>
-    static partial void BuildHud(FieldLevelContext ctx);
-
-    /// <summary>The level-complete panel and the in-level store panel.</summary>
-    static partial void BuildPanel(FieldLevelContext ctx);
-
-    /// <summary>Houses, animals, breakable props along the road.</summary>
-    static partial void BuildProps(FieldLevelContext ctx);
 
     // ---------------------------------------------------------------- the field part
 
-    /// <summary>Ground, road, the six fields with their pieces and planes, the selling point, the bar and the panels, and the controller on "Plough".</summary>
-    private static void BuildField(FieldLevelContext ctx)
-    {
-        var field = SceneObject.Create("Field", ctx.Root);
-        // Looked up by name every frame: made early so the search ends quickly.
-        Place(SceneObject.Create("arrowPosition", field), FieldCentre + new Vector3(0, 3f, 0));
-        Place(SceneObject.Create("arrowPositions", field), MarketPoint + new Vector3(0, 3f, 0));
+    /// <summary>The six slots' looks: crop planes, watering planes and their sprays, "field1" first.</summary>
+    private sealed record FieldPlanes(SceneObject[] Crop, SceneObject[] Watering, SceneObject[] Sprays);
 
-        PrepareImplement(ctx);
+    /// <summary>What the controller switches on the way to and from the field.</summary>
+    private sealed record FieldMarks(SceneObject SellingPoint, SceneObject Dust, SceneObject Arrow, SceneObject ParkedCars);
+
+    /// <summary>Ground, road, the six fields with their pieces and planes, the selling point, the bar and the panels, and the controller on "Plough".</summary>
+    private static void BuildField(SceneObject root, FieldLevelVehicle.VehicleParts vehicle, HudParts hud, PanelParts panels)
+    {
+        var field = SceneObject.Create("Field", root);
+        var plough = vehicle.Plough;
+        var engine = PrepareImplement(plough);
         var ground = BuildGround(field);
         BuildRoads(field);
         BuildFences(field);
@@ -78,17 +72,14 @@ public static partial class FieldLevelScene
         areaBox.IsTrigger = true;
         areaBox.Size = new Vector3(FieldWidth + 2f, 4f, FieldDepth + 2f);
 
-        var cropPlanes = new SceneObject[6];
-        var wateringPlanes = new SceneObject[6];
-        var sprays = new SceneObject[6];
+        var planes = new FieldPlanes(new SceneObject[6], new SceneObject[6], new SceneObject[6]);
         foreach (var slot in FieldSlots.All)
         {
             int i = slot.Number - 1;
-            cropPlanes[i] = CropPlane(field, slot);
-            wateringPlanes[i] = WateringPlane(field, slot, ctx, out sprays[i]);
+            planes.Crop[i] = CropPlane(field, slot);
+            planes.Watering[i] = WateringPlane(field, slot, panels, out planes.Sprays[i]);
         }
-        ctx.WateringObjects = sprays;
-        if (ctx.Buttons != null) ctx.Buttons.wateringObjects = sprays;
+        hud.Buttons.wateringObjects = planes.Sprays;
 
         // The field objects start before the controller, so its start-up finds the selected field's pieces.
         var chooser = SceneObject.Create("selectedField", field);
@@ -96,85 +87,78 @@ public static partial class FieldLevelScene
         foreach (var slot in FieldSlots.All) selected.fields[slot.Number - 1] = Pieces(field, slot);
 
         var selling = SellingPoint(field);
-        var ui = BuildFieldUi(ctx);
-        var plough = ctx.Plough!;
+        var ui = BuildFieldUi(hud);
         var dust = Dust(plough);
-        var arrow = Arrow(ctx.Vehicle ?? plough);
-        var cars = CarsPackage(field);
+        ArrowTargets(field);
+        var marks = new FieldMarks(selling, dust, Arrow(vehicle.Controller.SceneObject), CarsPackage(field));
 
         var c = plough.Add<ColliderDetectionForMesh>();
-        c.levelComplete = ctx.LevelComplete!;
-        c.plowTool = ctx.PlowTool!;
-        c.seedingTool = ctx.SeedingTool!;
-        c.airfcraftControl = ctx.AircraftControl!;
-        c.arrowControl = ctx.ArrowControl!;
-        c.carsPakage = cars;
-        c.wateringButton = ctx.WateringButton!;
-        c.tractor = ctx.Tractor!;
-        c.harvester = ctx.Harvester!;
-        c.tractorwheel1 = ctx.TractorWheels[0];
-        c.tractorwheel2 = ctx.TractorWheels[1];
-        c.tractorwheel3 = ctx.TractorWheels[2];
-        c.tractorwheel4 = ctx.TractorWheels[3];
-        c.DustParticles = dust;
-        c.arrow = arrow;
-        c.tractorOn = FieldSounds.TractorStart;
-        c.TractorRunning = FieldSounds.TractorRunning;
-        c.wheatPlane = cropPlanes[0];
-        c.cornPlane = cropPlanes[1];
-        c.ricePlane = cropPlanes[2];
-        c.pumpkinPlane = cropPlanes[3];
-        c.sugarCanePlane = cropPlanes[4];
-        c.cabbagePlane = cropPlanes[5];
-        c.wheatWPlane = wateringPlanes[0];
-        c.cornWPlane = wateringPlanes[1];
-        c.riceWPlane = wateringPlanes[2];
-        c.pumpkinWPlane = wateringPlanes[3];
-        c.sugarWCanePlane = wateringPlanes[4];
-        c.cabbageWPlane = wateringPlanes[5];
-        c.mainPanel = ctx.MainPanel!;
-        c.loadingPanel = ui.Loading;
-        c.SellingPoint = selling;
-        c.fadeInPanel = ui.Fade;
-        c.stars = ui.Stars;
-        c.stars1 = ui.Stars1;
-        c.instruction = ctx.Instruction!.Get<UIText>()!;
-        c.instructionToTap = ctx.InstructionToTap!.Get<UIText>()!;
-        c.headerCentre = FieldLevelVehicle.HeaderFromPlough;
-        ctx.Controller = c;
+        Attach(c, vehicle);
+        Attach(c, hud);
+        c.levelComplete = panels.LevelComplete;
+        Attach(c, planes);
+        Attach(c, marks);
+        Attach(c, ui);
         // Made after the controller, so its start-up sees the pieces as the controller has set them up.
         var guide = SceneObject.Create("fieldGuide", field).Add<FieldGuide>();
         guide.controller = c;
-        guide.vehicle = ctx.Vehicle ?? plough;
+        guide.vehicle = vehicle.Controller.SceneObject;
         guide.pinMesh = FieldArt.PiecePin;
-        guide.pinMaterial = RunState.Material("piece pin", static () => new Material("piece pin") { Lit = false });
+        guide.pinMaterial = LevelArt.PiecePin;
         c.guide = guide;
-        if (ctx.Vehicle?.Get<vehicleController>() is { } driven)
-        {
-            var rescue = ctx.Vehicle.Add<VehicleRescue>();
-            rescue.vehicle = driven;
-            rescue.ground = ground;
-        }
-        var engine = plough.Get<AudioSource>()!;
+        var rescue = vehicle.Controller.SceneObject.Add<VehicleRescue>();
+        rescue.vehicle = vehicle.Controller;
+        rescue.ground = ground;
         // The start-up sound plays once, the running sound loops (the engine routine sets which). Under the vehicle's own engine hum, which follows the speed.
         engine.Volume = 0.3f;
         plough.Add<TractorSoundAtStart>().controller = c;
     }
 
-    private static void Place(SceneObject o, Vector3 position, float yaw = 0f)
+    /// <summary>
+    /// The implement carries the controller's own box trigger (off until the plough button lowers it) and audio
+    /// source; everything else the controller switches comes from the vehicle, HUD and panel parts.
+    /// </summary>
+    private static AudioSource PrepareImplement(SceneObject implement)
     {
-        o.Transform.Position = position;
-        if (yaw != 0f) o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var trigger = implement.Add<BoxCollider>();
+        trigger.Size = new Vector3(WorkingWidth, 1.2f, 1.4f);
+        trigger.IsTrigger = true;
+        trigger.Enabled = false;
+        return implement.Add<AudioSource>();
     }
 
-    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f)
+    // ---------------------------------------------------------------- the controller's fields, one group at a time
+
+    private static void Attach(ColliderDetectionForMesh c, FieldLevelVehicle.VehicleParts vehicle)
     {
-        var o = SceneObject.Create(name, parent);
-        Place(o, position, yaw);
-        var r = o.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return o;
+        (c.plowTool, c.seedingTool, c.tractor, c.harvester) = (vehicle.PlowTool, vehicle.SeedingTool, vehicle.Tractor, vehicle.Harvester);
+        (c.tractorwheel1, c.tractorwheel2, c.tractorwheel3, c.tractorwheel4) = (vehicle.Wheels[0], vehicle.Wheels[1], vehicle.Wheels[2], vehicle.Wheels[3]);
+        c.headerCentre = FieldLevelVehicle.HeaderFromPlough;
+        (c.tractorOn, c.TractorRunning) = (FieldSounds.TractorStart, FieldSounds.TractorRunning);
+    }
+
+    private static void Attach(ColliderDetectionForMesh c, HudParts hud)
+    {
+        (c.airfcraftControl, c.arrowControl, c.wateringButton) = (hud.AircraftControl, hud.ArrowControl, hud.WateringButton);
+        (c.mainPanel, c.instruction, c.instructionToTap) = (hud.MainPanel, hud.Instruction, hud.InstructionToTap);
+    }
+
+    private static void Attach(ColliderDetectionForMesh c, FieldPlanes planes)
+    {
+        var p = planes.Crop;
+        (c.wheatPlane, c.cornPlane, c.ricePlane, c.pumpkinPlane, c.sugarCanePlane, c.cabbagePlane) = (p[0], p[1], p[2], p[3], p[4], p[5]);
+        var w = planes.Watering;
+        (c.wheatWPlane, c.cornWPlane, c.riceWPlane, c.pumpkinWPlane, c.sugarWCanePlane, c.cabbageWPlane) = (w[0], w[1], w[2], w[3], w[4], w[5]);
+    }
+
+    private static void Attach(ColliderDetectionForMesh c, FieldMarks marks)
+    {
+        (c.SellingPoint, c.DustParticles, c.arrow, c.carsPakage) = (marks.SellingPoint, marks.Dust, marks.Arrow, marks.ParkedCars);
+    }
+
+    private static void Attach(ColliderDetectionForMesh c, FieldUi ui)
+    {
+        (c.loadingPanel, c.fadeInPanel, c.stars, c.stars1) = (ui.Loading, ui.Fade, ui.Stars, ui.Stars1);
     }
 
     // ---------------------------------------------------------------- ground, roads, fences, sky
@@ -184,12 +168,10 @@ public static partial class FieldLevelScene
         // Bare soil out to the fence, headlands included; the grass is drawn only around it (a little under its
         // edge, so no seam shows), while the vehicle drives on the whole ground.
         float baseWidth = FieldWidth + 2 * FenceMargin, baseDepth = FieldDepth + 2 * HeadlandDepth;
-        var grass = MeshShapes.PlaneAround(GroundSize, GroundSize, baseWidth - 1f, baseDepth - 1f, 10, 10, "ground");
-        var ground = Visual(parent, "Ground", grass, FieldArt.Textured("grass", FieldArt.GrassTexture, new Vector2(160, 160)), FieldCentre);
-        var mesh = MeshShapes.Plane(GroundSize, GroundSize, 10, 10, "ground collider");
+        var ground = Visual(parent, "Ground", LevelArt.GrassAround(GroundSize, baseWidth - 1f, baseDepth - 1f), LevelArt.Grass(), FieldCentre);
+        var mesh = LevelArt.GroundCollider(GroundSize);
         ground.Add<MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
-        Visual(parent, "fieldBase", MeshShapes.Plane(baseWidth, baseDepth, 1, 1, "field base"),
-            FieldArt.Textured("untilled soil", FieldArt.UntilledSoil, new Vector2(baseWidth / 6f, baseDepth / 5.5f)), FieldCentre + new Vector3(0, 0.01f, 0));
+        Visual(parent, "fieldBase", LevelArt.FieldBase(baseWidth, baseDepth), LevelArt.UntilledBase(baseWidth, baseDepth), FieldCentre + new Vector3(0, 0.01f, 0));
         return ground;
     }
 
@@ -197,14 +179,12 @@ public static partial class FieldLevelScene
 
     private static void BuildRoads(SceneObject parent)
     {
-        var road = FieldArt.Textured("road", FieldArt.RoadTexture, new Vector2(1, 1));
+        var road = LevelArt.Road();
         void Strip(string name, Vector3 from, Vector3 to)
         {
             var d = to - from;
             float len = d.Length();
-            var m = MeshShapes.Plane(6f, len, 1, 1, name);
-            var material = new Material(road, name) { MainTextureScale = new Vector2(1, len / 12f) };
-            var o = Visual(parent, name, m, material, (from + to) / 2 + new Vector3(0, 0.02f, 0));
+            var o = Visual(parent, name, LevelArt.RoadStrip(name, len), LevelArt.RoadStrip(road, name, len), (from + to) / 2 + new Vector3(0, 0.02f, 0));
             o.Transform.LookAt(o.Transform.Position + d);
         }
         float south = FieldCentre.Z - FieldDepth / 2 - HeadlandDepth + 0.5f, north = FieldCentre.Z + FieldDepth / 2 + HeadlandDepth - 0.5f;
@@ -227,37 +207,37 @@ public static partial class FieldLevelScene
         float z0 = FieldCentre.Z - FieldDepth / 2 - HeadlandDepth, z1 = FieldCentre.Z + FieldDepth / 2 + HeadlandDepth;
         float side = (x1 - x0 - GateWidth) / 2;
         var fences = SceneObject.Create("fences", parent);
+        // Smooth wood: a vehicle that meets a fence at an angle slides along it. Made for each build, as colliders
+        // share it by reference and it can be changed.
+        var smooth = new PhysicsMaterial(0.05f, 0f) { Name = "fence" };
         // Gates north and south where the road runs through; nothing else of the edge is open.
-        Fence(fences, "fenceNorthWest", side, wood, new Vector3(x0 + side / 2, 0, z1), 0f);
-        Fence(fences, "fenceNorthEast", side, wood, new Vector3(x1 - side / 2, 0, z1), 0f);
-        Fence(fences, "fenceWest", z1 - z0, wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
-        Fence(fences, "fenceEast", z1 - z0, wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
-        Fence(fences, "fenceSouthWest", side, wood, new Vector3(x0 + side / 2, 0, z0), 0f);
-        Fence(fences, "fenceSouthEast", side, wood, new Vector3(x1 - side / 2, 0, z0), 0f);
+        Fence(fences, "fenceNorthWest", smooth, side, wood, new Vector3(x0 + side / 2, 0, z1), 0f);
+        Fence(fences, "fenceNorthEast", smooth, side, wood, new Vector3(x1 - side / 2, 0, z1), 0f);
+        Fence(fences, "fenceWest", smooth, z1 - z0, wood, new Vector3(x0, 0, (z0 + z1) / 2), 90f);
+        Fence(fences, "fenceEast", smooth, z1 - z0, wood, new Vector3(x1, 0, (z0 + z1) / 2), 90f);
+        Fence(fences, "fenceSouthWest", smooth, side, wood, new Vector3(x0 + side / 2, 0, z0), 0f);
+        Fence(fences, "fenceSouthEast", smooth, side, wood, new Vector3(x1 - side / 2, 0, z0), 0f);
     }
 
     /// <summary>
     /// A fence run the vehicle cannot pass: a static box a little taller than the rails and thick enough that
     /// the chassis's continuous detection catches it even at a boost's speed.
     /// </summary>
-    private static void Fence(SceneObject parent, string name, float length, Material wood, Vector3 at, float yaw)
+    private static void Fence(SceneObject parent, string name, PhysicsMaterial surface, float length, Material wood, Vector3 at, float yaw)
     {
         var o = Visual(parent, name, FieldArt.Fence(length), wood, at, yaw);
         var box = o.Add<BoxCollider>();
         box.Size = new Vector3(length + 0.2f, 1.6f, 0.8f);
         box.Center = new Vector3(0, 0.8f, 0);
-        box.Material = FencePhysics;
+        box.Material = surface;
     }
-
-    /// <summary>Smooth wood: a vehicle that meets a fence at an angle slides along it.</summary>
-    private static readonly PhysicsMaterial FencePhysics = new(0.05f, 0f) { Name = "fence" };
 
     private static void BuildSky(SceneObject parent)
     {
         var sky = SceneObject.Create("sky", parent);
-        var dome = Visual(sky, "skyDome", FieldArt.SkyMesh, new Material("sky") { Lit = false, DoubleSided = true }, FieldCentre);
+        var dome = Visual(sky, "skyDome", FieldArt.SkyMesh, LevelArt.SkyDome(), FieldCentre);
         dome.Transform.LocalScale = new Vector3(520f, 300f, 520f);
-        var white = FieldArt.Flat("cloud", Color.White, lit: false);
+        var white = LevelArt.Cloud();
         for (int i = 0; i < 9; i++)
         {
             float a = i * 0.7f;
@@ -301,16 +281,16 @@ public static partial class FieldLevelScene
     private static SceneObject CropPlane(SceneObject parent, FieldSlot slot)
     {
         var material = FieldArt.Textured(slot.CropPlane, FieldArt.TilledSoil, new Vector2(SeedColumns(slot), 5));
-        var o = Visual(parent, slot.CropPlane, MeshShapes.Plane(FieldWidth, FieldDepth, 1, 1, slot.CropPlane), material, FieldCentre + new Vector3(0, 0.03f, 0));
+        var o = Visual(parent, slot.CropPlane, LevelArt.FieldPlane(slot.CropPlane, FieldWidth, FieldDepth), material, FieldCentre + new Vector3(0, 0.03f, 0));
         o.SetActive(false);
         return o;
     }
 
-    private static SceneObject WateringPlane(SceneObject parent, FieldSlot slot, FieldLevelContext ctx, out SceneObject spray)
+    private static SceneObject WateringPlane(SceneObject parent, FieldSlot slot, PanelParts panels, out SceneObject spray)
     {
         var plane = SceneObject.Create(slot.WateringPlane, parent);
         Place(plane, FieldCentre);
-        var mesh = MeshShapes.Plane(FieldWidth, FieldDepth, 1, 1, slot.WateringPlane);
+        var mesh = LevelArt.FieldPlane(slot.WateringPlane, FieldWidth, FieldDepth);
         var tiling = new Vector2(SeedColumns(slot), 5);
         var dry = Visual(plane, "defaultPlane", mesh, FieldArt.Textured("dry field", FieldArt.TilledSoil, tiling), FieldCentre + new Vector3(0, 0.03f, 0));
         var wet = Visual(plane, "wateredPlane", mesh, FieldArt.Textured("watered field", FieldArt.WetSoilSprouts, tiling), FieldCentre + new Vector3(0, 0.03f, 0));
@@ -319,7 +299,7 @@ public static partial class FieldLevelScene
         var w = plane.Add<wateringPlants>();
         w.defaultPlane = dry;
         w.wateredPlane = wet;
-        w.levelComplete = ctx.LevelComplete!;
+        w.levelComplete = panels.LevelComplete;
         var posts = new SceneObject[4];
         float hx = FieldWidth / 2 + 0.8f, hz = FieldDepth / 2 + 0.8f;
         Vector3[] corners = { new(-hx, 0, -hz), new(hx, 0, -hz), new(-hx, 0, hz), new(hx, 0, hz) };
@@ -365,7 +345,7 @@ public static partial class FieldLevelScene
     private static void Water(SceneObject o, float rate, float speed, float size)
     {
         var p = o.Add<ParticleSystem>();
-        p.SharedMaterial = RunState.Material("water", static () => new Material("water") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false });
+        p.SharedMaterial = LevelArt.WaterSpray;
         p.EmissionRate = rate;
         p.StartSpeed = speed;
         p.StartSize = size;
@@ -432,7 +412,7 @@ public static partial class FieldLevelScene
         Place(o, p);
         var r = o.Add<MeshRenderer>();
         r.Mesh = FieldArt.SeedMesh;
-        r.SharedMaterial = RunState.Material("seed", static () => FieldArt.VertexColoured("seed"));
+        r.SharedMaterial = LevelArt.Seed;
         r.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -449,7 +429,7 @@ public static partial class FieldLevelScene
         o.Transform.LocalScale = new Vector3(scale);
         var r = o.Add<MeshRenderer>();
         r.Mesh = FieldArt.CornSeedMesh;
-        r.SharedMaterial = RunState.Material("corn", static () => FieldArt.VertexColoured("corn"));
+        r.SharedMaterial = LevelArt.Corn;
         r.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -470,7 +450,7 @@ public static partial class FieldLevelScene
         s.Collection = FieldArt.CropSprites;
         s.SpriteId = FieldArt.CropSpriteOf(slot.Number);
         s.Billboard = true;
-        s.SharedMaterial = RunState.Material("crop", static () => new Material("crop") { Blend = BlendMode.Cutout, DoubleSided = true });
+        s.SharedMaterial = LevelArt.Crop;
         s.Enabled = false;
         var box = o.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -485,9 +465,7 @@ public static partial class FieldLevelScene
     {
         var point = SceneObject.Create("SellingPoint", parent);
         Place(point, MarketPoint);
-        var ring = Visual(point, "deliveryMark", MeshShapes.Cylinder(4f, 4f, 0.05f, 24, "delivery mark"),
-            new Material("delivery mark") { Blend = BlendMode.Alpha, Lit = false }, MarketPoint + new Vector3(0, 0.04f, 0));
-        ring.Get<MeshRenderer>()!.SharedMaterial!.SetColor(Palette.Coin.WithAlpha(0.55f));
+        Visual(point, "deliveryMark", LevelArt.DeliveryMark(), LevelArt.DeliveryMarkMaterial(), MarketPoint + new Vector3(0, 0.04f, 0));
         Visual(point, "flag", FieldArt.MarkerMesh, FieldArt.VertexColoured("flag"), MarketPoint + new Vector3(3.5f, 0, 0));
         var shop = SceneObject.Create("sellingShop", point);
         shop.Tag = ColliderDetectionForMesh.ShopTag;
@@ -499,12 +477,18 @@ public static partial class FieldLevelScene
         return point;
     }
 
+    /// <summary>Where the arrow points from outside the field: the field, or the market once a field is harvested.</summary>
+    private static void ArrowTargets(SceneObject field)
+    {
+        Place(SceneObject.Create("arrowPosition", field), FieldCentre + new Vector3(0, 3f, 0));
+        Place(SceneObject.Create("arrowPositions", field), MarketPoint + new Vector3(0, 3f, 0));
+    }
+
     private static SceneObject Arrow(SceneObject carrier)
     {
         var arrow = SceneObject.Create("arrow", carrier);
         arrow.Transform.LocalPosition = new Vector3(0, 3.8f, 0.5f);
-        // Unlit, so the red reads the same whichever way the sun falls on it.
-        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, new Material("arrow") { Lit = false }, Vector3.Zero);
+        var look = Visual(arrow, "arrowLook", FieldArt.ArrowMesh, LevelArt.Arrow(), Vector3.Zero);
         look.Transform.LocalPosition = Vector3.Zero;
         // Nose up a little, so the top shows to a camera behind and above.
         look.Transform.LocalEulerAngles = new Vector3(-28f, 0, 0);
@@ -518,7 +502,7 @@ public static partial class FieldLevelScene
         dust.Transform.LocalPosition = new Vector3(0, 0.3f, -0.8f);
         AimAt(dust, dust.Transform.Position + new Vector3(0, 1f, -1f));
         var p = dust.Add<ParticleSystem>();
-        p.SharedMaterial = RunState.Material("dust", static () => new Material("dust") { MainTexture = FieldArt.PuffTexture, Blend = BlendMode.Alpha, Lit = false });
+        p.SharedMaterial = LevelArt.Dust;
         p.EmissionRate = 22f;
         p.StartSpeed = 1.6f;
         p.StartSize = 0.5f;
@@ -537,13 +521,8 @@ public static partial class FieldLevelScene
     {
         var cars = SceneObject.Create("carsPakage", parent);
         var coloured = FieldArt.VertexColoured("parked");
-        var trailer = FieldArt.Combine("trailer",
-            (MeshShapes.Box(new Vector3(2.4f, 0.9f, 4f)), Matrix4x4.CreateTranslation(0, 1.2f, 0), Color.Hex("#3F7FBF")),
-            (MeshShapes.Cylinder(0.45f, 0.45f, 0.3f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(1.3f, 0.45f, 0), Palette.Tyre),
-            (MeshShapes.Cylinder(0.45f, 0.45f, 0.3f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-1.3f, 0.45f, 0), Palette.Tyre),
-            (MeshShapes.Box(new Vector3(0.15f, 0.15f, 1.6f)), Matrix4x4.CreateTranslation(0, 0.9f, 2.7f), Color.Hex("#555555")));
-        var bale = FieldArt.Combine("hay bale",
-            (MeshShapes.Cylinder(0.7f, 0.7f, 1.2f, 10), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, 0), Color.Hex("#E3C565")));
+        var trailer = LevelArt.Trailer();
+        var bale = LevelArt.HayBale();
         var gate = new Vector3(FieldCentre.X, 0, FieldCentre.Z - FieldDepth / 2 - HeadlandDepth);
         Visual(cars, "trailer", trailer, coloured, gate + new Vector3(9f, 0, -7f), 20f);
         Visual(cars, "bale", bale, coloured, gate + new Vector3(-8f, 0, -4f), 10f);
@@ -562,9 +541,9 @@ public static partial class FieldLevelScene
     private static UIImage Image(SceneObject o, Color c, float radius = 0f, Texture? texture = null) =>
         UiArt.Image(o, c, radius, texture);
 
-    private static FieldUi BuildFieldUi(FieldLevelContext ctx)
+    private static FieldUi BuildFieldUi(HudParts hud)
     {
-        var canvas = ctx.Canvas!;
+        var canvas = hud.Canvas;
         var top = new Vector2(0.5f, 1f);
         var left = new Vector2(0f, 0.5f);
         float full = ColliderDetectionForMesh.FullBar, pad = 12f;
@@ -580,7 +559,7 @@ public static partial class FieldLevelScene
         var view = frame.Add<ProgressFill>();
         view.bar = bar.Get<UIRect>()!;
         view.fill = fill.Get<UIRect>()!;
-        view.wateringButton = ctx.WateringButton;
+        view.wateringButton = hud.WateringButton;
 
         var stars = StarBurst(canvas, "stars", new Vector2(-full / 2 - 70f, -40f));
         var stars1 = StarBurst(canvas, "stars1", new Vector2(full / 2 + 70f, -40f));
@@ -621,76 +600,4 @@ public static partial class FieldLevelScene
         group.SetActive(false);
         return group;
     }
-
-    // ---------------------------------------------------------------- what the other parts provide
-
-    /// <summary>
-    /// The implement carries the controller's own box trigger (off until the plough button lowers it) and audio
-    /// source; everything else the controller switches comes from the vehicle, HUD and panel parts.
-    /// </summary>
-    private static void PrepareImplement(FieldLevelContext ctx)
-    {
-        Require(ctx.Plough, "the vehicle's \"Plough\" implement");
-        Require(ctx.Tractor, "the tractor");
-        Require(ctx.Harvester, "the harvester");
-        Require(ctx.PlowTool, "the plough attachment");
-        Require(ctx.SeedingTool, "the seed drill");
-        if (ctx.TractorWheels.Length < 4) throw new InvalidOperationException("the field level needs the tractor's four wheels from the vehicle part");
-        Require(ctx.Canvas, "the HUD canvas");
-        Require(ctx.MainPanel, "the HUD's main panel");
-        Require(ctx.ArrowControl, "the arrow steering controls");
-        Require(ctx.AircraftControl, "the aircraft steering controls");
-        Require(ctx.WateringButton, "the watering button");
-        Require(ctx.Instruction, "the instruction text");
-        Require(ctx.InstructionToTap, "the hint beside the action button");
-        Require(ctx.LevelComplete, "the level-complete panel");
-
-        var implement = ctx.Plough!;
-        var trigger = implement.Get<BoxCollider>() ?? implement.Add<BoxCollider>();
-        trigger.Size = new Vector3(WorkingWidth, 1.2f, 1.4f);
-        trigger.IsTrigger = true;
-        trigger.Enabled = false;
-        if (implement.Get<AudioSource>() == null) implement.Add<AudioSource>();
-    }
-
-    private static void Require(SceneObject? part, string what)
-    {
-        if (part == null) throw new InvalidOperationException($"the field level needs {what}, which another part of the build provides");
-    }
-}
-
-/// <summary>What the parts of the field-level build hand each other.</summary>
-public sealed class FieldLevelContext
-{
-    public required Runtime Runtime { get; init; }
-    public required SceneObject Root { get; init; }
-
-    // Filled by the vehicle part.
-    public SceneObject? Vehicle;
-    public SceneObject? Plough;
-    public SceneObject? Tractor;
-    public SceneObject? Harvester;
-    public SceneObject[] TractorWheels = Array.Empty<SceneObject>();
-    public SceneObject? PlowTool;
-    public SceneObject? SeedingTool;
-    public SceneObject? LevelCamera;
-
-    // Filled by the HUD part.
-    public SceneObject? Canvas;
-    public SceneObject? MainPanel;
-    public SceneObject? ArrowControl;
-    public SceneObject? AircraftControl;
-    public SceneObject? WateringButton;
-    public SceneObject? Instruction;
-    public SceneObject? InstructionToTap;
-    public buttons? Buttons;
-
-    // Filled by the panel part.
-    public SceneObject? LevelComplete;
-    public SceneObject? StorePanel;
-
-    // Filled by the field part.
-    public ColliderDetectionForMesh? Controller;
-    /// <summary>The six water sprays, "field1" first (the watering button turns the selected one on).</summary>
-    public SceneObject[] WateringObjects = Array.Empty<SceneObject>();
 }

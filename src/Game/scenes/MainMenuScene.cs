@@ -3,9 +3,10 @@ using SixFields.Engine;
 using SixFields.Engine.Audio;
 using SixFields.Engine.Physics;
 using SixFields.Engine.Rendering;
-using SixFields.Engine.Rendering.Art;
 using SixFields.Engine.UI;
 using SixFields.Game.Art;
+using static SixFields.Game.Art.MenuArt;
+using static SixFields.Game.BuildKit;
 
 namespace SixFields.Game;
 
@@ -48,28 +49,17 @@ public static class MainMenuScene
         cam.FogStart = 0.3f;
         rig.Transform.LookAt(new Vector3(0, 1, 6));
 
-        var sky = Texture(4, 64, "menu sky", t => Painter.Gradient(t, Palette.SkyTop, Palette.SkyHorizon));
-        Prop(root, "sky", MeshShapes.Quad(360, 120), Unlit("sky", sky), new Vector3(0, 40, 110), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0));
+        Visual(root, "sky", MenuArt.SkyCard(), Unlit("sky", MenuArt.Sky()), new Vector3(0, 40, 110), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0));
 
-        Prop(root, "ground", MeshShapes.Plane(260, 260, 4, 4), Lit("grass", Palette.Grass), new Vector3(0, 0, 40));
-        var soil = Texture(128, 128, "menu soil", t =>
-        {
-            Painter.Fill(t, Palette.Soil);
-            Painter.Noise(t, Palette.Soil, Palette.Furrow, 10, 3, 0.5f);
-            Painter.Stripes(t, Palette.Furrow, 16, 5, horizontal: false);
-        });
-        var soilMat = Lit("soil", Palette.Soil);
-        soilMat.MainTexture = soil;
-        soilMat.SetColor(Color.White);
-        soilMat.MainTextureScale = new Vector2(3, 2);
-        Prop(root, "field", MeshShapes.Box(new Vector3(18, 0.12f, 11)), soilMat, new Vector3(0, 0.06f, 9));
-        Prop(root, "road", MeshShapes.Box(new Vector3(60, 0.05f, 2.2f)), Lit("road", Palette.Road), new Vector3(0, 0.03f, 1.2f));
+        Visual(root, "ground", MenuArt.Ground(), Lit("grass", Palette.Grass), new Vector3(0, 0, 40));
+        Visual(root, "field", MenuArt.FieldBed(), MenuArt.SoilBed(), new Vector3(0, 0.06f, 9));
+        Visual(root, "road", MenuArt.Road(), Lit("road", Palette.Road), new Vector3(0, 0.03f, 1.2f));
 
         BuildFence(root);
         BuildBarn(root, new Vector3(-13, 0, 13));
         var wood = Lit("hay", Color.Hex("#E2C15A"));
         for (int i = 0; i < 3; i++)
-            Prop(root, "hay bale", MeshShapes.Cylinder(0.7f, 0.7f, 1.3f, 14), wood, new Vector3(11.5f + i * 1.5f, 0.7f, 5f + (i % 2) * 1.2f),
+            Visual(root, "hay bale", MenuArt.HayBale(), wood, new Vector3(11.5f + i * 1.5f, 0.7f, 5f + (i % 2) * 1.2f),
                 Quaternion.CreateFromYawPitchRoll(0.3f * i, 0, MathF.PI / 2));
         float[] treeX = { -22, -17, 15, 19, 24, -28, 28 };
         float[] treeZ = { 22, 28, 20, 27, 16, 14, 30 };
@@ -79,14 +69,14 @@ public static class MainMenuScene
 
         var clouds = new List<SceneObject>();
         var cloudMat = Unlit("cloud", Color.White);
-        var puff = MeshShapes.Sphere(1f, 10, 6);
+        var puff = MenuArt.CloudPuff();
         for (int i = 0; i < 5; i++)
         {
             var cloud = SceneObject.Create("cloud", root);
             cloud.Transform.Position = new Vector3(-34 + i * 16, 15 + (i % 3) * 2.5f, 50 + (i % 2) * 14);
             for (int k = 0; k < 3; k++)
             {
-                var p = Prop(cloud, "puff", puff, cloudMat, cloud.Transform.Position + new Vector3(k * 2.4f - 2.4f, k == 1 ? 0.8f : 0, 0));
+                var p = Visual(cloud, "puff", puff, cloudMat, cloud.Transform.Position + new Vector3(k * 2.4f - 2.4f, k == 1 ? 0.8f : 0, 0));
                 p.Transform.LocalScale = new Vector3(2.6f, 1.4f, 1.8f) * (k == 1 ? 1.3f : 1f);
             }
             clouds.Add(cloud);
@@ -101,17 +91,17 @@ public static class MainMenuScene
     /// <summary>Bushes, flowers and a pumpkin patch along the bottom of the view.</summary>
     private static void BuildForeground(SceneObject root)
     {
-        var bush = MeshShapes.Sphere(1f, 10, 7);
+        var bush = MenuArt.Bush();
         var dark = Lit("bush", Color.Hex("#3F8F3A"));
         var light = Lit("bush light", Color.Hex("#58A845"));
         float[] bx = { -11.5f, -9.8f, -8.4f, 8.6f, 10.2f, 12f };
         for (int i = 0; i < bx.Length; i++)
         {
-            var b = Prop(root, "bush", bush, i % 2 == 0 ? dark : light, new Vector3(bx[i], 0.4f, -1.2f + (i % 3) * 0.5f));
+            var b = Visual(root, "bush", bush, i % 2 == 0 ? dark : light, new Vector3(bx[i], 0.4f, -1.2f + (i % 3) * 0.5f));
             b.Transform.LocalScale = new Vector3(1.2f, 0.9f, 1f) * (0.8f + 0.12f * (i % 3));
         }
-        var flower = MeshShapes.Sphere(0.09f, 6, 4);
-        var stem = MeshShapes.Cylinder(0.02f, 0.02f, 0.3f, 5);
+        var flower = MenuArt.Flower();
+        var stem = MenuArt.FlowerStem();
         var stemMat = Lit("flower stem", Palette.Stalk);
         Color[] petals = { Color.Hex("#FF6F91"), Color.White, Palette.Sunflower, Color.Hex("#B388FF") };
         var petalMats = new Material[petals.Length];
@@ -121,18 +111,18 @@ public static class MainMenuScene
             // Scattered in little clumps, the same way on every start.
             float x = -9f + 18f * Scatter(i, 1);
             float z = -1.8f + 1.9f * Scatter(i, 2);
-            Prop(root, "flower stem", stem, stemMat, new Vector3(x, 0.15f, z));
-            Prop(root, "flower", flower, petalMats[i % petals.Length], new Vector3(x, 0.31f, z));
+            Visual(root, "flower stem", stem, stemMat, new Vector3(x, 0.15f, z));
+            Visual(root, "flower", flower, petalMats[i % petals.Length], new Vector3(x, 0.31f, z));
         }
-        var pumpkin = MeshShapes.Sphere(0.45f, 12, 8);
+        var pumpkin = MenuArt.Pumpkin();
         var orange = Lit("pumpkin", Palette.Pumpkin);
         var leaf = Lit("pumpkin leaf", Palette.Stalk);
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector3(5.2f + i * 0.9f, 0.32f, -0.6f - (i % 2) * 0.8f);
-            var p = Prop(root, "pumpkin", pumpkin, orange, at);
+            var p = Visual(root, "pumpkin", pumpkin, orange, at);
             p.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1.1f);
-            Prop(root, "pumpkin stalk", MeshShapes.Cylinder(0.05f, 0.04f, 0.25f, 5), leaf, at + new Vector3(0, 0.42f, 0));
+            Visual(root, "pumpkin stalk", MenuArt.PumpkinStalk(), leaf, at + new Vector3(0, 0.42f, 0));
         }
     }
 
@@ -146,16 +136,16 @@ public static class MainMenuScene
     private static void BuildFence(SceneObject root)
     {
         var wood = Lit("fence", Color.Hex("#B07A4A"));
-        var post = MeshShapes.Box(new Vector3(0.18f, 1.1f, 0.18f));
-        var rail = MeshShapes.Box(new Vector3(3f, 0.12f, 0.08f));
+        var post = MenuArt.FencePost();
+        var rail = MenuArt.FenceRail();
         for (int i = -8; i <= 8; i++)
         {
             float x = i * 3f;
-            Prop(root, "fence post", post, wood, new Vector3(x, 0.55f, 3f));
+            Visual(root, "fence post", post, wood, new Vector3(x, 0.55f, 3f));
             if (i < 8)
             {
-                Prop(root, "fence rail", rail, wood, new Vector3(x + 1.5f, 0.75f, 3f));
-                Prop(root, "fence rail", rail, wood, new Vector3(x + 1.5f, 0.4f, 3f));
+                Visual(root, "fence rail", rail, wood, new Vector3(x + 1.5f, 0.75f, 3f));
+                Visual(root, "fence rail", rail, wood, new Vector3(x + 1.5f, 0.4f, 3f));
             }
         }
     }
@@ -168,41 +158,27 @@ public static class MainMenuScene
         var white = Lit("barn trim", Color.Hex("#F4F1EA"));
         var roofMat = Lit("barn roof", Color.Hex("#6B3A2A"));
         roofMat.DoubleSided = true;
-        Prop(barn, "walls", MeshShapes.Box(new Vector3(6, 3.6f, 5)), red, at + new Vector3(0, 1.8f, 0));
-        Prop(barn, "roof", Prism(6.6f, 2.2f, 5.6f), roofMat, at + new Vector3(0, 3.6f, 0));
-        Prop(barn, "door", MeshShapes.Box(new Vector3(2.4f, 2.6f, 0.1f)), Lit("barn door", Color.Hex("#9E2E22")), at + new Vector3(0, 1.3f, -2.53f));
-        Prop(barn, "door trim", MeshShapes.Box(new Vector3(2.7f, 0.18f, 0.12f)), white, at + new Vector3(0, 2.65f, -2.56f));
-        Prop(barn, "door cross", MeshShapes.Box(new Vector3(3.2f, 0.16f, 0.12f)), white, at + new Vector3(0, 1.3f, -2.58f),
+        Visual(barn, "walls", MenuArt.BarnWalls(), red, at + new Vector3(0, 1.8f, 0));
+        Visual(barn, "roof", MenuArt.BarnRoof(), roofMat, at + new Vector3(0, 3.6f, 0));
+        Visual(barn, "door", MenuArt.BarnDoor(), Lit("barn door", Color.Hex("#9E2E22")), at + new Vector3(0, 1.3f, -2.53f));
+        Visual(barn, "door trim", MenuArt.BarnDoorTrim(), white, at + new Vector3(0, 2.65f, -2.56f));
+        Visual(barn, "door cross", MenuArt.BarnDoorCross(), white, at + new Vector3(0, 1.3f, -2.58f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.82f));
-        Prop(barn, "door cross", MeshShapes.Box(new Vector3(3.2f, 0.16f, 0.12f)), white, at + new Vector3(0, 1.3f, -2.58f),
+        Visual(barn, "door cross", MenuArt.BarnDoorCross(), white, at + new Vector3(0, 1.3f, -2.58f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.82f));
-        Prop(barn, "loft window", MeshShapes.Box(new Vector3(1f, 0.8f, 0.1f)), Lit("barn window", Palette.HeadLight), at + new Vector3(0, 4.3f, -2.78f));
-    }
-
-    /// <summary>A gable roof: a triangle swept along z.</summary>
-    private static Mesh Prism(float width, float height, float depth)
-    {
-        float w = width / 2, d = depth / 2;
-        var v = new[]
-        {
-            new Vector3(-w, 0, -d), new Vector3(w, 0, -d), new Vector3(0, height, -d),
-            new Vector3(-w, 0, d), new Vector3(w, 0, d), new Vector3(0, height, d),
-        };
-        var tris = new[] { 0, 2, 1, 3, 4, 5, 0, 3, 5, 0, 5, 2, 1, 2, 5, 1, 5, 4 };
-        return Mesh.Custom(v, tris, name: "roof").Faceted();
+        Visual(barn, "loft window", MenuArt.BarnLoftWindow(), Lit("barn window", Palette.HeadLight), at + new Vector3(0, 4.3f, -2.78f));
     }
 
     private static void BuildTree(SceneObject root, Vector3 at, float size)
     {
         var tree = SceneObject.Create("tree", root);
         tree.Transform.Position = at;
-        Prop(tree, "trunk", MeshShapes.Cylinder(0.25f * size, 0.2f * size, 1.6f * size, 8), Lit("trunk", Color.Hex("#7A4E2D")),
-            at + new Vector3(0, 0.8f * size, 0));
+        Visual(tree, "trunk", MenuArt.TreeTrunk(size), Lit("trunk", Color.Hex("#7A4E2D")), at + new Vector3(0, 0.8f * size, 0));
         var leaves = Lit("leaves", Color.Hex("#3F8F3A"));
         var light = Lit("leaves light", Color.Hex("#58A845"));
-        Prop(tree, "crown", MeshShapes.Cone(1.5f * size, 2.4f * size, 9), leaves, at + new Vector3(0, 1.4f * size, 0));
-        Prop(tree, "crown", MeshShapes.Cone(1.15f * size, 2f * size, 9), light, at + new Vector3(0, 2.5f * size, 0));
-        Prop(tree, "crown", MeshShapes.Cone(0.75f * size, 1.5f * size, 9), leaves, at + new Vector3(0, 3.5f * size, 0));
+        Visual(tree, "crown", MenuArt.TreeCrown(1.5f * size, 2.4f * size), leaves, at + new Vector3(0, 1.4f * size, 0));
+        Visual(tree, "crown", MenuArt.TreeCrown(1.15f * size, 2f * size), light, at + new Vector3(0, 2.5f * size, 0));
+        Visual(tree, "crown", MenuArt.TreeCrown(0.75f * size, 1.5f * size), leaves, at + new Vector3(0, 3.5f * size, 0));
     }
 
     // ---- the decorative pieces: seed mounds (hidden by the start-up) and ripe wheat (shown) ----
@@ -210,17 +186,17 @@ public static class MainMenuScene
     private static void BuildPieces()
     {
         var pieces = SceneObject.Create("menu pieces");
-        var mound = MeshShapes.Sphere(0.2f, 8, 5);
+        var mound = MenuArt.SeedMound();
         var dark = Lit("seed mound", Palette.Furrow);
         for (int r = 0; r < SeedRows; r++)
             for (int c = 0; c < SeedColumns; c++)
             {
-                var seed = Prop(pieces, "seed", mound, dark, new Vector3(-7.5f + c * 1.36f, 0.12f, 5f + r * 2f));
+                var seed = Visual(pieces, "seed", mound, dark, new Vector3(-7.5f + c * 1.36f, 0.12f, 5f + r * 2f));
                 seed.Transform.LocalScale = new Vector3(1, 0.5f, 1);
                 seed.Tag = "seed";
                 seed.Add<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
             }
-        var wheat = WheatSprites();
+        var wheat = MenuArt.Wheat();
         for (int r = 0; r < CropRows; r++)
             for (int c = 0; c < CropColumns; c++)
             {
@@ -231,43 +207,12 @@ public static class MainMenuScene
                 crop.Tag = "cuttingReady";
                 var sprite = crop.Add<SpriteRenderer>();
                 sprite.Collection = wheat;
-                sprite.SpriteId = (r + c) % 2;
+                sprite.SpriteId = (r + c) % 2 == 0 ? MenuArt.WheatTuft : MenuArt.WheatTuftBent;
                 sprite.Billboard = true;
                 // Hidden until the start-up shows them.
                 sprite.Enabled = false;
                 crop.Add<BoxCollider>().Size = new Vector3(0.6f, 1.2f, 0.3f);
             }
-    }
-
-    private static SpriteCollection? _wheat;
-
-    private static SpriteCollection WheatSprites() => _wheat ??= new SpriteSheetBuilder("menu wheat", 100f)
-        .Add(0, "wheat tuft", DrawWheat(1), new Vector2(0.5f, 0f))
-        .Add(1, "wheat tuft bent", DrawWheat(2), new Vector2(0.5f, 0f))
-        .Build();
-
-    private static Texture DrawWheat(int variant)
-    {
-        var t = Painter.Filled(64, 128, Color.Clear, "wheat");
-        var stalk = Color.Hex("#C9A83A");
-        var ear = Palette.Wheat;
-        var shade = Color.Hex("#C99F2E");
-        float[] xs = variant == 1 ? new[] { 18f, 32f, 46f } : new[] { 22f, 36f, 48f };
-        for (int k = 0; k < xs.Length; k++)
-        {
-            float lean = (k - 1) * (variant == 1 ? 5f : 8f);
-            var bottom = new Vector2(32 + (xs[k] - 32) * 0.3f, 127);
-            var top = new Vector2(xs[k] + lean, 30 + k % 2 * 10);
-            Painter.Line(t, bottom, top, 3, stalk);
-            for (int g = 0; g < 5; g++)
-            {
-                var p = Vector2.Lerp(top, bottom, g * 0.07f);
-                Painter.FillEllipse(t, p + new Vector2(-4, 0), new Vector2(4, 6), shade);
-                Painter.FillEllipse(t, p + new Vector2(4, 2), new Vector2(4, 6), ear);
-            }
-            Painter.Line(t, top, top + new Vector2(lean * 0.4f, -18), 1.5f, ear);
-        }
-        return t;
     }
 
     // ---- the menu UI ----
@@ -325,46 +270,5 @@ public static class MainMenuScene
             nameof(buttons.pressExit), 34);
         main.Add<UIScreen>().OnBack(ask, nameof(QuitQuestion.ask));
         root.SetActive(false);
-    }
-
-    // ---- small builders ----
-
-    private static Texture Texture(int w, int h, string name, Action<Texture> draw)
-    {
-        var t = new Texture(w, h, name);
-        draw(t);
-        return t;
-    }
-
-    private static Material Lit(string name, Color c)
-    {
-        var m = new Material(name);
-        m.SetColor(c);
-        return m;
-    }
-
-    private static Material Unlit(string name, Color c)
-    {
-        var m = Lit(name, c);
-        m.Lit = false;
-        return m;
-    }
-
-    private static Material Unlit(string name, Texture t)
-    {
-        var m = Unlit(name, Color.White);
-        m.MainTexture = t;
-        return m;
-    }
-
-    private static SceneObject Prop(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null)
-    {
-        var o = SceneObject.Create(name, parent);
-        o.Transform.Position = position;
-        if (rotation is Quaternion q) o.Transform.Rotation = q;
-        var r = o.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return o;
     }
 }

@@ -158,16 +158,8 @@ public static class MarketScene
         fit.backdrop = backdrop;
     }
 
-    internal static SpriteRenderer WorldSprite(string name, SpriteCollection collection, int id, Vector3 position, int order, SceneObject? parent = null)
-    {
-        var o = SceneObject.Create(name, parent);
-        o.Transform.Position = position;
-        var s = o.Add<SpriteRenderer>();
-        s.Collection = collection;
-        s.SpriteId = id;
-        s.SortingOrder = order;
-        return s;
-    }
+    internal static SpriteRenderer WorldSprite(string name, SpriteCollection collection, int id, Vector3 position, int order, SceneObject? parent = null) =>
+        BuildKit.Sprite(parent, name, collection, id, position, order);
 
     internal static SceneObject WorldLabel(string name, string text, Vector3 position, float size, Color color, SceneObject? parent = null)
     {
