@@ -84,31 +84,30 @@ public sealed partial class PhysicsWorld
 
     private void TakePending()
     {
-        int kept = 0;
+        // Components register from their own object's runtime once attached (serial given), so each one here is
+        // this world's and new to it; only a component destroyed before the step stays out.
         for (int i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
-            if (c.Serial == 0 && !c.IsDestroyed) { _pending[kept++] = c; continue; } // not attached yet
             if (c.IsDestroyed) continue;
-            if (c.Runtime != _rt) { c.Runtime.Physics.Register(c); continue; } // made while another runtime was current
             switch (c)
             {
-                case Collider col when !col.Registered:
-                    col.World = this; col.Registered = true;
+                case Collider col:
+                    col.Registered = true;
                     col.CachedObject = col.SceneObject; col.CachedTransform = col.SceneObject.Transform;
                     if (_fast.Length <= _colliders.Count) Array.Resize(ref _fast, _fast.Length * 2);
                     col.FastIndex = _colliders.Count;
                     _fast[col.FastIndex] = new FastEntry { Epoch = -1 };
                     _colliders.Add(col); break;
-                case RigidBody rb when !rb.Registered:
-                    rb.World = this; rb.Registered = true; _bodies.Add(rb);
+                case RigidBody rb:
+                    rb.Registered = true; _bodies.Add(rb);
                     _epoch++; // a new body may take over colliders below it
                     break;
-                case BallSocketJoint j when !j.Registered:
-                    j.World = this; j.Registered = true; _joints.Add(j); break;
+                case BallSocketJoint j:
+                    j.Registered = true; _joints.Add(j); break;
             }
         }
-        _pending.RemoveRange(kept, _pending.Count - kept);
+        _pending.Clear();
     }
 
     private static RigidBody? FindOwner(Collider c)
