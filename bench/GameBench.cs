@@ -27,10 +27,12 @@ public sealed class GameBench : IBenchmark
 
     public void Run(Action<string, double, string> report)
     {
-        FieldSim(report);
-        SceneLoad(report);
-        Allocations(report);
-        AutoplayRun(report);
+        // --only sim|load|alloc|run measures one part (comparing two builds in turn goes quicker).
+        string only = Program.OptionText("only", "");
+        if (only is "" or "sim") FieldSim(report);
+        if (only is "" or "load") SceneLoad(report);
+        if (only is "" or "alloc") Allocations(report);
+        if (only is "" or "run") AutoplayRun(report);
     }
 
     // ---- the harvest of field1 ----
