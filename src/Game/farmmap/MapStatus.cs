@@ -63,6 +63,12 @@ public sealed class MapStatus : Behaviour
 
     public static bool Locked(int slot) => slot > 1 && Preferences.GetInt(Keys.Unlock[slot - 2]) != 1;
 
+    /// <summary>Start-up: every stage picture is painted now, so a field changing stage later costs its frame nothing.</summary>
+    protected override void OnStartup()
+    {
+        for (int code = StageIcons.Locked; code <= Stage.Harvested; code++) StageIcons.Of(code);
+    }
+
     /// <summary>Late frame: the words follow the stored stages (planting changes them here), the need line the pointer.</summary>
     protected override void OnLateFrame()
     {
