@@ -103,7 +103,9 @@ public sealed partial class PhysicsWorld
             {
                 var rot = t.Rotation;
                 Vector3 p = t.Position + Vector3.Transform(b.EffectiveCom, rot);
-                jb.Position = p;
+                // Each pose setter of Jitter2 refits every shape of the body in the tree; the position goes in
+                // unannounced and the orientation's setter refits once for both (the vehicle turns by code every step).
+                jb.Data.Position = p;
                 jb.Orientation = rot;
                 jb.SetActivationState(true);
                 b.WrittenPosition = p;
