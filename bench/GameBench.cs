@@ -27,15 +27,34 @@ public sealed class GameBench : IBenchmark
 
     public void Run(Action<string, double, string> report)
     {
-        FieldSim(report);
-        SceneLoad(report);
-        Allocations(report);
-        AutoplayRun(report);
+        // --only sim|load|alloc|run measures one part (comparing two builds in turn goes quicker).
+        string only = Program.OptionText("only", "");
+        if (only is "" or "sim") FieldSim(report);
+        if (only is "" or "load") SceneLoad(report);
+        if (only is "" or "alloc") Allocations(report);
+        if (only is "" or "run") AutoplayRun(report);
     }
 
     // ---- the harvest of field1 ----
 
     private static void FieldSim(Action<string, double, string> report)
+    {
+        // Throwaway harvests first: the harvest is under two seconds of wall time, and .NET moves the frame's code to
+        // its optimised tier only after a few seconds of it (timed straight after the load, half the frames ran first-tier code).
+        // --warm S sets the seconds (0: none, as timed before 2026-12-25).
+        var warmUp = TimeSpan.FromSeconds(Program.Option("warm", 4));
+        long warm = Stopwatch.GetTimestamp();
+        int throwaway = 0;
+        for (; warmUp > TimeSpan.Zero && Stopwatch.GetElapsedTime(warm) < warmUp; throwaway++) Harvest(null);
+        Console.Error.WriteLine(FormattableString.Invariant($"game: field1 harvest timed after {throwaway} throwaway harvests in {Stopwatch.GetElapsedTime(warm).TotalSeconds:F1} s"));
+        var times = Harvest(report);
+        report("field.sim_ms", Measure.Median(times), "ms");
+        report("field.sim_p99_ms", Measure.Percentile(times, 99), "ms");
+        report("field.sim_max_ms", times.Count == 0 ? 0 : times.Max(), "ms");
+    }
+
+    /// <summary>The bot harvests field1 from a fresh store; the frame times, with the details on standard error when reporting.</summary>
+    private static List<double> Harvest(Action<string, double, string>? report)
     {
         using var game = new HeadlessGame(HarvestReady, field: "field1");
         var rt = game.Runtime;
@@ -56,15 +75,14 @@ public sealed class GameBench : IBenchmark
             if (ms > 2.0) slow.Add((ms, i, GC.CollectionCount(0) - gc0));
             if (harvestedAt < 0 && rt.Preferences.GetInt("levelNumber") == Stage.Harvested) { harvestedAt = i; break; }
         }
+        if (report == null) return times;
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"game: field1 harvest: {times.Count} frames timed in {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s, {ColliderDetectionForMesh.cuttedwheat} cut, stage 4 at frame {harvestedAt}, {rt.Objects.All.Count} objects"));
+            $"game: field1 harvest: {times.Count} frames timed in {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s, {ColliderDetectionForMesh.cuttedwheat} cut, stage 4 at frame {harvestedAt}, {rt.Objects.All.Count} objects, poses hash {rt.Physics.HashPoses(0)} (the same in two builds: the same physics)"));
         if (rt.ErrorCount > 0) Console.Error.WriteLine($"game: {rt.ErrorCount} errors in game hooks during the harvest");
         slow.Sort((a, b) => b.ms.CompareTo(a.ms));
         Console.Error.WriteLine(FormattableString.Invariant(
             $"game: field1 harvest: {slow.Count} frames over 2 ms, {slow.FindAll(x => x.gcs > 0).Count} of them with a collection; slowest: {string.Join(", ", slow.Take(8).Select(x => $"{x.ms:F1} ms at {x.frame}{(x.gcs > 0 ? " (gc)" : "")}"))}"));
-        report("field.sim_ms", Measure.Median(times), "ms");
-        report("field.sim_p99_ms", Measure.Percentile(times, 99), "ms");
-        report("field.sim_max_ms", times.Count == 0 ? 0 : times.Max(), "ms");
+        return times;
     }
 
     /// <summary>field1 watered and a harvester rented: with the farm map's choice on field1 the field level opens at the harvest.</summary>

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using SixFields.Engine.Desktop;
+using SixFields.RenderRig;
 
 namespace SixFields.Bench;
 
 /// <summary>
 /// The render test scene in a real window at 1280 × 720 (under Xvfb when there is no display), against a
 /// bare Raylib-cs loop drawing the same geometry with the same calls, in the same run. Both sides are child
-/// processes of the game executable with the same software-renderer threads.
+/// processes of the render rig (the scene through the game's own host) with the same software-renderer threads.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -29,9 +30,9 @@ public sealed class RenderBench : IBenchmark
         var bare = new List<(double frame, double startup)>();
         for (int i = 0; i < Rounds; i++)
         {
-            var a = Once(display, "render", out double b0);
+            var a = Once(display, bare: false, out double b0);
             bytes = Math.Max(bytes, b0);
-            var b = Once(display, "bare-render", out _);
+            var b = Once(display, bare: true, out _);
             if (a == null || b == null) return;
             ours.Add(a.Value);
             bare.Add(b.Value);
@@ -49,28 +50,28 @@ public sealed class RenderBench : IBenchmark
         report("render.startup_ratio", bareStartup > 0 ? startup / bareStartup : 0, "x");
     }
 
-    private static (double frame, double startup)? Once(string display, string scene, out double frameBytes)
+    private static (double frame, double startup)? Once(string display, bool bare, out double frameBytes)
     {
         frameBytes = 0;
         var data = Path.Combine(Path.GetTempPath(), "sixfields-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            var run = ChildRun.Sixfields(new Dictionary<string, string?>
+            string[] args = bare ? [Rig.BareOption] : ["--data-dir", data];
+            var run = ChildRun.Of(Rig.FileName, new Dictionary<string, string?>
             {
                 ["DISPLAY"] = display,
                 ["LP_NUM_THREADS"] = "4",
                 ["vblank_mode"] = "0",
-                [RenderTestScene.EnvironmentName] = scene,
                 ["SIXFIELDS_BENCH_FRAMES"] = Frames.ToString(CultureInfo.InvariantCulture),
-            }, TimeSpan.FromMinutes(3), "--data-dir", data);
+            }, TimeSpan.FromMinutes(3), args);
             var f = Regex.Match(run.Out, @"bench frame_ms ([0-9.]+)");
             var s = Regex.Match(run.Out, @"bench first_frame_ms ([0-9.]+)");
             var fb = Regex.Match(run.Out, @"bench frame_bytes ([0-9.]+)");
             if (fb.Success) frameBytes = double.Parse(fb.Groups[1].Value, CultureInfo.InvariantCulture);
             if (run.ExitCode != 0 || !f.Success || !s.Success)
             {
-                Console.Error.WriteLine($"render: the {scene} run failed (exit {run.ExitCode}): {run.Err.Trim()}");
+                Console.Error.WriteLine($"render: the {(bare ? "bare loop" : "test scene")} run failed (exit {run.ExitCode}): {run.Err.Trim()}");
                 return null;
             }
             return (double.Parse(f.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(s.Groups[1].Value, CultureInfo.InvariantCulture));

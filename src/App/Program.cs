@@ -41,10 +41,18 @@ public static class GameHost
     /// <summary>Exit code of a second start on a data folder that a running game holds.</summary>
     public const int LockedExitCode = 4;
 
+    /// <summary>The hidden variable the install benchmark sets to <see cref="StartUpTiming"/>.</summary>
+    public const string TestSceneVariable = "SIXFIELDS_TEST_SCENE";
+
     /// <summary>The value of the hidden test-scene variable that has a run print when its frames ended.</summary>
     public const string StartUpTiming = "start-up";
 
-    public static int Run(CommandLine cl)
+    /// <summary>Scenes a rig hands the host in place of the game's; unpaced, frames follow one another with no frame-rate cap.</summary>
+    public sealed record HostedScenes(SceneCatalogue Catalogue, bool Unpaced);
+
+    public static int Run(CommandLine cl) => Run(cl, null);
+
+    public static int Run(CommandLine cl, HostedScenes? hosted)
     {
         // Every option is checked before anything in the data folder is touched.
         Engine.Input.Replay.ReplayFile? replay = null;
@@ -57,11 +65,8 @@ public static class GameHost
                 return 2;
             }
         }
-        // Hidden drawing check used by the window test and the render benchmark.
-        string? testScene = Environment.GetEnvironmentVariable(Engine.Desktop.RenderTestScene.EnvironmentName);
-        if (testScene == "bare-render") return Engine.Desktop.BareRenderLoop.Run(Engine.Desktop.RenderTestScene.FromEnvironment().TimedFrames);
-        var testSettings = testScene == "render" ? Engine.Desktop.RenderTestScene.FromEnvironment() : null;
-        var catalogue = testSettings != null ? Engine.Desktop.RenderTestScene.Catalogue(testSettings) : Game.GameScenes.Catalogue();
+        string? testScene = Environment.GetEnvironmentVariable(TestSceneVariable);
+        var catalogue = hosted?.Catalogue ?? Game.GameScenes.Catalogue();
         int scene = replay?.Header.Scene ?? cl.Scene;
         bool trace = cl.Trace || replay?.Header.Has("trace") == true, noAds = cl.NoAds || replay?.Header.Has("no-ads") == true;
         var player = replay != null ? new Engine.Input.Replay.ReplayPlayer(replay) : null;
@@ -151,7 +156,7 @@ public static class GameHost
                 Width = replay?.Header.WindowWidth ?? 1280,
                 Height = replay?.Header.WindowHeight ?? 720,
                 NoSound = cl.NoSound,
-                TargetFrameRate = testSettings is { TimedFrames: > 0 } ? 0 : 60,
+                TargetFrameRate = hosted is { Unpaced: true } ? 0 : 60,
             }, log, out var windowError);
             if (desktop == null)
             {

@@ -72,14 +72,18 @@ internal static class XDisplay
     }
 }
 
-/// <summary>Runs the game executable as a child process (Raylib wants its own main thread) and collects what it prints.</summary>
+/// <summary>Runs the game executable, or another beside it, as a child process (Raylib wants its own main thread) and collects what it prints.</summary>
 internal static class ChildRun
 {
     public sealed record Result(int ExitCode, string Out, string Err, bool TimedOut);
 
-    public static Result Sixfields(IReadOnlyDictionary<string, string?> env, TimeSpan timeout, params string[] args)
+    public static Result Sixfields(IReadOnlyDictionary<string, string?> env, TimeSpan timeout, params string[] args) =>
+        Of("sixfields.dll", env, timeout, args);
+
+    /// <summary>Runs the named program from this program's own folder.</summary>
+    public static Result Of(string fileName, IReadOnlyDictionary<string, string?> env, TimeSpan timeout, params string[] args)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "sixfields.dll");
+        var app = Path.Combine(AppContext.BaseDirectory, fileName);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(app);
         foreach (var a in args) psi.ArgumentList.Add(a);

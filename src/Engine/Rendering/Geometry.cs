@@ -96,15 +96,14 @@ public struct Frustum
     };
 
     /// <summary>True when the box meets the volume (conservative: a box near a corner may count as inside).</summary>
-    public readonly bool Intersects(in Bounds b)
+    public readonly bool Intersects(in Bounds b) =>
+        Meets(Left, b) && Meets(Right, b) && Meets(Bottom, b) && Meets(Top, b) && Meets(Near, b) && Meets(Far, b);
+
+    // Plane by plane in the volume's order, without picking each one out by index: the visibility pass runs this for every renderer.
+    private static bool Meets(in PlaneF p, in Bounds b)
     {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = this[i];
-            float r = MathF.Abs(p.Normal.X) * b.Extents.X + MathF.Abs(p.Normal.Y) * b.Extents.Y + MathF.Abs(p.Normal.Z) * b.Extents.Z;
-            if (p.Distance(b.Center) < -r) return false;
-        }
-        return true;
+        float r = MathF.Abs(p.Normal.X) * b.Extents.X + MathF.Abs(p.Normal.Y) * b.Extents.Y + MathF.Abs(p.Normal.Z) * b.Extents.Z;
+        return !(p.Distance(b.Center) < -r);
     }
 
     public readonly bool Contains(Vector3 point)

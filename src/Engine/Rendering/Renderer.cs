@@ -124,12 +124,33 @@ public abstract class Renderer : Behaviour
 /// <summary>Draws a mesh with one material per slot (a mesh of several parts is drawn with slot 0 for all of it).</summary>
 public sealed class MeshRenderer : Renderer
 {
+    // The last world bounds and what they came from: most pieces stand still while the camera moves, and the
+    // visibility pass asks every frame (the pose behind an unchanged version is unchanged).
+    private int _boundsVersion = int.MinValue;
+    private Bounds _meshBounds, _worldBounds;
+    private Transform? _transform;
+
     public Mesh? Mesh { get; set; }
 
     public override bool TryGetWorldBounds(out Bounds bounds)
     {
-        if (Mesh == null || Mesh.VertexCount == 0) { bounds = default; return false; }
-        bounds = Mesh.Bounds.Transformed(Transform.LocalToWorld);
+        var mesh = Mesh;
+        if (mesh == null || mesh.VertexCount == 0) { bounds = default; return false; }
+        var t = _transform ??= Transform;
+        var local = mesh.Bounds;
+        if (t.Version != _boundsVersion || local.Center != _meshBounds.Center || local.Extents != _meshBounds.Extents)
+        {
+            _worldBounds = local.Transformed(t.LocalToWorld);
+            _meshBounds = local;
+            _boundsVersion = t.Version;
+        }
+        bounds = _worldBounds;
         return true;
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _boundsVersion = int.MinValue; // the copy's transform may be at the same version number
     }
 }

@@ -63,6 +63,16 @@ public sealed class MapStatus : Behaviour
 
     public static bool Locked(int slot) => slot > 1 && Preferences.GetInt(Keys.Unlock[slot - 2]) != 1;
 
+    /// <summary>
+    /// Start-up: every stage picture is painted and the hover lines are made now, so a field changing stage or the
+    /// pointer reaching a field later costs its frame nothing.
+    /// </summary>
+    protected override void OnStartup()
+    {
+        for (int code = StageIcons.Locked; code <= Stage.Harvested; code++) StageIcons.Of(code);
+        _ = NeedLines.Length;
+    }
+
     /// <summary>Late frame: the words follow the stored stages (planting changes them here), the need line the pointer.</summary>
     protected override void OnLateFrame()
     {

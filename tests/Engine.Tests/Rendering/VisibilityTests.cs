@@ -55,4 +55,37 @@ public class VisibilityTests
         Assert.DoesNotContain(destroyed, f.Rt.Rendering.Renderers);
         Assert.False(destroyed.IsVisible);
     }
+
+    // Each change puts what the piece draws behind the camera; the next frame must see it go.
+    public static TheoryData<string> Changes => new() { "parent moves", "mesh edited", "mesh swapped", "copy placed behind" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Bounds_kept_from_an_earlier_frame_follow_every_change_of_what_is_drawn(string change)
+    {
+        using var f = new RenderFixture();
+        f.MakeCamera(Vector3.Zero, Vector3.UnitZ);
+        var parent = SceneObject.Create("parent");
+        var piece = f.MakePiece(new Vector3(0, 0, 10));
+        piece.SceneObject.SetParent(parent);
+        f.Rt.RunFrame(1 / 60f);
+        Assert.True(piece.IsVisible);
+        var watched = piece;
+        switch (change)
+        {
+            case "parent moves": parent.Transform.Position = new Vector3(0, 0, -30); break;
+            case "mesh edited": piece.Mesh!.Vertices = piece.Mesh.Vertices.Select(v => v - new Vector3(0, 0, 30)).ToArray(); break;
+            case "mesh swapped":
+                var behind = MeshShapes.Box(1f);
+                behind.Vertices = behind.Vertices.Select(v => v - new Vector3(0, 0, 30)).ToArray();
+                piece.Mesh = behind;
+                break;
+            case "copy placed behind":
+                watched = SceneObject.CopyOf(piece.SceneObject).Get<MeshRenderer>()!;
+                watched.Transform.Position = new Vector3(0, 0, -10);
+                break;
+        }
+        f.Rt.RunFrame(1 / 60f);
+        Assert.False(watched.IsVisible, $"after '{change}' the piece still counts as seen");
+    }
 }

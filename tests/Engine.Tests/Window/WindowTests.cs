@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using SixFields.Engine.Desktop;
+using SixFields.RenderRig;
 
 namespace SixFields.Engine.Tests.Window;
 
@@ -46,10 +47,9 @@ public class WindowTests
         var data = TempDir();
         try
         {
-            var run = ChildRun.Sixfields(new Dictionary<string, string?>
+            var run = ChildRun.Of(Rig.FileName, new Dictionary<string, string?>
             {
                 ["DISPLAY"] = display,
-                [RenderTestScene.EnvironmentName] = "render",
                 ["SIXFIELDS_BENCH_FRAMES"] = null,
             }, TimeSpan.FromSeconds(90), "--data-dir", data, "--frames", "300");
             Assert.False(run.TimedOut, "the window did not quit by itself");
@@ -88,10 +88,9 @@ public class WindowTests
         {
             var script = Path.Combine(data, "click.txt");
             File.WriteAllText(script, "frames 20\ntap handler:Clicked\nframes 5\n");
-            var run = ChildRun.Sixfields(new Dictionary<string, string?>
+            var run = ChildRun.Of(Rig.FileName, new Dictionary<string, string?>
             {
                 ["DISPLAY"] = display,
-                [RenderTestScene.EnvironmentName] = "render",
                 ["SIXFIELDS_TEST_SHOT_FRAME"] = "90",
                 ["SIXFIELDS_BENCH_FRAMES"] = null,
             }, TimeSpan.FromSeconds(90), "--data-dir", data, "--frames", "400", "--input-script", script);
@@ -162,10 +161,9 @@ public class FullscreenWindowTests
         try
         {
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sixfields.dll"));
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, Rig.FileName));
             foreach (var a in new[] { "--data-dir", data, "--frames", "2000" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
-            psi.Environment[RenderTestScene.EnvironmentName] = "render";
             psi.Environment["SIXFIELDS_TEST_SHOT_FRAME"] = "1800";
             psi.Environment["SIXFIELDS_TEST_SHOT_ON_RESIZE"] = "1";
             psi.Environment.Remove("SIXFIELDS_BENCH_FRAMES");
@@ -199,10 +197,9 @@ public class FullscreenWindowTests
         try
         {
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sixfields.dll"));
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, Rig.FileName));
             foreach (var a in new[] { "--data-dir", data, "--frames", "100000" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
-            psi.Environment[RenderTestScene.EnvironmentName] = "render";
             psi.Environment["SIXFIELDS_TEST_SHOT_FRAME"] = "60000"; // stays open until the test ends it
             psi.Environment.Remove("SIXFIELDS_BENCH_FRAMES");
             using var game = System.Diagnostics.Process.Start(psi)!;

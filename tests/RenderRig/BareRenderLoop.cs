@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using SixFields.Engine;
+using SixFields.Engine.Desktop;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.Rendering.Art;
 
-namespace SixFields.Engine.Desktop;
+namespace SixFields.RenderRig;
 
 /// <summary>
 /// The floor the render benchmark measures against: the test scene's geometry drawn by a plain Raylib-cs loop
@@ -40,7 +42,7 @@ public static unsafe class BareRenderLoop
         var transforms = new Matrix4x4[n];
         for (int i = 0; i < n; i++)
             transforms[i] = GpuSpace.Model(Matrix4x4.CreateRotationY(i * 37 % 90 * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(RenderTestScene.PiecePosition(i)));
-        var font = new FontSet(new Platform.GameLog(null, echo: false), FontFiles.FindDejaVuSans());
+        var font = new FontSet(new Engine.Platform.GameLog(null, echo: false), FontFiles.FindDejaVuSans());
         var label = "Six Fields\0"u8.ToArray();
         var eye = GpuSpace.Point(RenderTestScene.CameraPosition);
         var target = GpuSpace.Point(RenderTestScene.CameraTarget);

@@ -1,21 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using SixFields.Engine;
+using SixFields.Engine.Desktop;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Rendering;
 using SixFields.Engine.Rendering.Art;
 using SixFields.Engine.UI;
 
-namespace SixFields.Engine.Desktop;
+namespace SixFields.RenderRig;
 
 /// <summary>
-/// A hidden scene that exercises every kind of drawing at once: a textured ground, 1,000 pieces sharing one
+/// A scene that exercises every kind of drawing at once: a textured ground, 1,000 pieces sharing one
 /// mesh and material, crop sprites, a ribbon, particles, an emissive ball, world text and an overlay.
-/// Started by the executable when SIXFIELDS_TEST_SCENE=render; it takes a screenshot and quits by itself.
+/// The rig runs it through the game's host; it takes a screenshot and quits by itself.
 /// </summary>
 public static class RenderTestScene
 {
-    public const string EnvironmentName = "SIXFIELDS_TEST_SCENE";
     public const string ShotName = "render-test.png";
     public const int PiecesX = 40, PiecesZ = 25;
     public static readonly Vector3 CameraPosition = new(0, 14, -22);
@@ -218,7 +219,7 @@ public static class RenderTestScene
     /// <summary>Moves its object round a circle, so the ribbon has something to follow.</summary>
     private sealed class CircleMover : Behaviour
     {
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             float a = (float)Clock.Time * 1.5f;
             Transform.Position = new Vector3(MathF.Cos(a) * 4 - 2, 0.4f, MathF.Sin(a) * 3 + 6);
@@ -250,7 +251,7 @@ public static class RenderTestScene
         private int _resizedAt;
         private int _startWidth;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             _frames++;
             long now = Stopwatch.GetTimestamp();
@@ -274,7 +275,7 @@ public static class RenderTestScene
             {
                 // Read before the run's own closing work (screenshot, log, sort, report lines) allocates.
                 long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
-                bool asked = App.Screenshot(ShotName);
+                bool asked = Engine.Platform.App.Screenshot(ShotName);
                 if (Runtime.Backend.Renderer is DesktopRenderer d)
                     Runtime.Log.Line($"render test: {d.MeshDrawCalls} mesh draw calls, {d.InstancedGroups} instanced groups");
                 if (_times.Length > 0)
