@@ -517,27 +517,33 @@ public sealed class WindowGameBench : IBenchmark
 
     private static void MenuStart(Action<string, double, string> report)
     {
-        // As the executable starts: data folder, store, window at 60 frames a second, the main menu, one frame.
+        // As the executable starts: data folder, then the window opening here while the store, the runtime and
+        // the main menu are put together on another thread, then one frame at 60 frames a second.
         double atMain = SinceProcessStart();
         if (Environment.GetEnvironmentVariable(DataVariable) is { Length: > 0 } dataDir) StartupProfile.Begin(dataDir);
-        double window = 0;
-        var open = Open(60);
-        using var game = new HeadlessGame(null, log =>
+        var backend = DesktopBackend.Prepare(new DesktopOptions { TargetFrameRate = 60, NoSound = true }, new Engine.Platform.GameLog(null, echo: false), out var error)
+            ?? throw new InvalidOperationException(error);
+        long t0 = Stopwatch.GetTimestamp();
+        double built = 0;
+        var game = DesktopBackend.OpenAlongside(backend, () =>
         {
-            long w0 = Stopwatch.GetTimestamp();
-            var backend = open(log);
-            window = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
-            return backend;
-        });
-        var rt = game.Runtime;
-        double beforeLoad = SinceProcessStart();
-        rt.LoadNow(GameScenes.MainMenu);
-        double beforeFrame = SinceProcessStart();
-        rt.RunFrame(Runtime.HeadlessFrame);
-        double first = SinceProcessStart();
-        Console.Error.WriteLine(FormattableString.Invariant(
-            $"window: main menu start-up: {atMain:F0} ms to our first line, {window:F0} ms opening the window and renderer, {beforeLoad - atMain - window:F0} ms store and runtime, {beforeFrame - beforeLoad:F0} ms building the scene, {first - beforeFrame:F0} ms the first frame"));
-        report("child.startup_ms", first, "ms");
+            var g = new HeadlessGame(null, _ => backend);
+            g.Runtime.LoadNow(GameScenes.MainMenu);
+            built = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return g;
+        }, out var openError);
+        if (openError != null) throw new InvalidOperationException(openError);
+        double both = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        using (game)
+        {
+            var rt = game.Runtime;
+            double beforeFrame = SinceProcessStart();
+            rt.RunFrame(Runtime.HeadlessFrame);
+            double first = SinceProcessStart();
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"window: main menu start-up: {atMain:F0} ms to our first line, {backend.OpeningMs:F0} ms opening the window and renderer, alongside it {built:F0} ms the store, runtime and scene ({Math.Max(0, both - backend.OpeningMs):F0} ms waited for), {first - beforeFrame:F0} ms the first frame"));
+            report("child.startup_ms", first, "ms");
+        }
     }
 
     private static void BareStart(Action<string, double, string> report)
