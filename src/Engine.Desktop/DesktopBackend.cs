@@ -116,6 +116,7 @@ public sealed class DesktopBackend : IBackend
         if (!backend.Open(out var error)) openError = error;
         backend._opened.Set();
         worker.Join();
+        backend._window.Sync();
         failed?.Throw();
         return made;
     }
@@ -252,7 +253,9 @@ public sealed class DesktopWindow : IWindow
 {
     private readonly DesktopOptions _asked;
     private volatile bool _open;
-    private bool _cursorHidden;
+    // What was asked, and what the window was last told: asked from another thread, it waits for Sync.
+    private bool _cursorHidden, _cursorHiddenTold, _fullscreenTold;
+    private int _frameRateTold = -1;
 
     internal DesktopWindow(DesktopOptions asked)
     {
@@ -272,35 +275,59 @@ public sealed class DesktopWindow : IWindow
 
     internal bool FrameRateKept { get; }
 
+    private bool OnWindowThread => _open && Environment.CurrentManagedThreadId == ThreadId;
+
     /// <summary>The window is open on this thread: what was asked before takes effect.</summary>
     internal void Opened()
     {
         ThreadId = Environment.CurrentManagedThreadId;
         _open = true;
-        Raylib.SetTargetFPS(TargetFrameRate);
-        if (_cursorHidden) Raylib.HideCursor();
-        if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        Sync();
+    }
+
+    /// <summary>On the window's thread: what was asked from another one (a scene built alongside) takes effect.</summary>
+    internal void Sync()
+    {
+        if (!OnWindowThread) return;
+        if (_frameRateTold != TargetFrameRate)
+        {
+            _frameRateTold = TargetFrameRate;
+            Raylib.SetTargetFPS(TargetFrameRate);
+        }
+        if (_cursorHiddenTold != _cursorHidden)
+        {
+            _cursorHiddenTold = _cursorHidden;
+            if (_cursorHidden) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+        if (_fullscreenTold != IsFullscreen)
+        {
+            _fullscreenTold = IsFullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
     }
 
     public void SetTargetFrameRate(int fps)
     {
         if (FrameRateKept) return;
         TargetFrameRate = Math.Max(0, fps);
-        if (_open) Raylib.SetTargetFPS(TargetFrameRate);
+        Sync();
     }
 
     public void SetCursorVisible(bool visible)
     {
-        if (!_open) _cursorHidden = !visible;
-        else if (visible) Raylib.ShowCursor();
+        _cursorHidden = !visible;
+        if (!OnWindowThread) return;
+        _cursorHiddenTold = _cursorHidden;
+        if (visible) Raylib.ShowCursor();
         else Raylib.HideCursor();
     }
 
     /// <summary>Borderless full screen: exclusive full screen mis-sizes the picture under some X servers.</summary>
     public void ToggleFullscreen()
     {
-        if (_open) Raylib.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
+        Sync();
     }
 
     internal void CheckThread()
@@ -317,18 +344,31 @@ public sealed class DesktopWindow : IWindow
 /// </summary>
 internal sealed class WindowNotOpenRenderer : IRenderer
 {
+    private readonly object _gate = new();
+    private IRenderer? _real;
     private GraphicsQuality? _asked;
     private bool _suitedAsked, _askedSuited;
     private string? _shot;
 
     public GraphicsQuality Quality
     {
-        get => _asked ?? GraphicsQuality.Fast;
+        get
+        {
+            lock (_gate) return _real?.Quality ?? _asked ?? GraphicsQuality.Fast;
+        }
         set
         {
-            _asked = value;
-            _askedSuited = _suitedAsked;
-            _suitedAsked = false;
+            lock (_gate)
+            {
+                if (_real != null)
+                {
+                    _real.Quality = value;
+                    return;
+                }
+                _asked = value;
+                _askedSuited = _suitedAsked;
+                _suitedAsked = false;
+            }
         }
     }
 
@@ -336,8 +376,12 @@ internal sealed class WindowNotOpenRenderer : IRenderer
     {
         get
         {
-            _suitedAsked = true;
-            return GraphicsQuality.Fast;
+            lock (_gate)
+            {
+                if (_real != null) return _real.SuitedQuality;
+                _suitedAsked = true;
+                return GraphicsQuality.Fast;
+            }
         }
     }
 
@@ -345,13 +389,22 @@ internal sealed class WindowNotOpenRenderer : IRenderer
 
     public bool RequestScreenshot(string absolutePath)
     {
-        _shot = absolutePath;
-        return true;
+        lock (_gate)
+        {
+            if (_real != null) return _real.RequestScreenshot(absolutePath);
+            _shot = absolutePath;
+            return true;
+        }
     }
 
+    /// <summary>The window is open: what was asked goes to the renderer, and from now on everything does.</summary>
     public void HandOver(IRenderer renderer)
     {
-        if (_asked is GraphicsQuality q) renderer.Quality = _askedSuited ? renderer.SuitedQuality : q;
-        if (_shot != null) renderer.RequestScreenshot(_shot);
+        lock (_gate)
+        {
+            if (_asked is GraphicsQuality q) renderer.Quality = _askedSuited ? renderer.SuitedQuality : q;
+            if (_shot != null) renderer.RequestScreenshot(_shot);
+            _real = renderer;
+        }
     }
 }
