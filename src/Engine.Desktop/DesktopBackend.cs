@@ -179,7 +179,7 @@ public sealed class DesktopBackend : IBackend
     }
 
     /// <summary>
-    /// The backend without its window yet: the display is checked and the font's glyphs made, no window call.
+    /// The backend without its window yet: the display is checked, nothing is asked of the window.
     /// Null and the one-line message when the display cannot be used.
     /// </summary>
     public static DesktopBackend? Prepare(DesktopOptions options, GameLog log, out string error)

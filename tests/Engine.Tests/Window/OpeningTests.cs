@@ -95,3 +95,37 @@ public class OpeningTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+[Collection("window")]
+public class OpeningWindowTests
+{
+    [WindowFact]
+    public void Full_screen_asked_before_the_window_opens_fills_the_screen_by_the_first_screenshot()
+    {
+        var display = XDisplay.Acquire(out var why);
+        Assert.True(display != null, why);
+        // Asked on the command line, and by the stored choice the first scene applies while it is built.
+        foreach (var (args, settings) in new[] { (new[] { "--fullscreen" }, (string?)null), (Array.Empty<string>(), "{\"fullscreen\": true}") })
+        {
+            var data = Path.Combine(Path.GetTempPath(), "sixfields-opening-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(data);
+            try
+            {
+                if (settings != null) File.WriteAllText(Path.Combine(data, "settings.json"), settings);
+                var script = Path.Combine(data, "shot.txt");
+                File.WriteAllText(script, "frames 3\nkey F9 0.05\nframes 3\nquit\n");
+                var run = ChildRun.Sixfields(new Dictionary<string, string?>
+                {
+                    ["DISPLAY"] = display,
+                    [RenderTestScene.EnvironmentName] = null,
+                    ["SIXFIELDS_BENCH_FRAMES"] = null,
+                }, TimeSpan.FromSeconds(90), [.. args, "--data-dir", data, "--no-sound", "--input-script", script]);
+                Assert.False(run.TimedOut, "the game did not quit by itself");
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Out}\n{run.Err}");
+                var png = PngImage.Read(Path.Combine(data, "screenshots", "screenshot1.png"));
+                Assert.True(png.Width > 1280 && png.Height > 720, $"{string.Join(' ', args)} {settings}: screenshot is {png.Width}×{png.Height}");
+            }
+            finally { Directory.Delete(data, true); }
+        }
+    }
+}
