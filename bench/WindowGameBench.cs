@@ -57,14 +57,16 @@ public sealed class WindowGameBench : IBenchmark
         for (int n = 0; n < SceneCount; n++) { scenes[n] = new(); scenesP90[n] = new(); nice[n] = new(); }
         var floor = new List<double>();
         var machine = new List<double>();
-        var menu = new List<double>();
-        var bare = new List<double>();
-        // The menu's starts share one data folder, as an installed game's do: the first start records what the
-        // start-up compiles, and the measured ones after it have that compiled on spare cores.
-        string profileDir = Path.Combine(Path.GetTempPath(), "sixfields-bench-start-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(profileDir);
-        double? firstStart = Once(display, "menu", profileDir)?["startup_ms"];
-        double? firstBare = Once(display, "bare")?["startup_ms"];
+        using var starts = new Starts(display);
+        int startRounds = (int)Program.Option("starts", 0);
+        if (startRounds > 0)
+        {
+            // Only the start-ups, more of them: --starts N.
+            for (int i = 0; i < startRounds; i++)
+                if (!starts.Round()) return;
+            starts.Report(report);
+            return;
+        }
         for (int i = 0; i < Rounds; i++)
         {
             // Each round: the machine's floor, our scenes in Fast and in Nice, and the field level's own floor,
@@ -79,9 +81,7 @@ public sealed class WindowGameBench : IBenchmark
                 scenesP90[n].Add(fast[$"scene{n}_p90_ms"]);
                 nice[n].Add(slow[$"scene{n}_ms"]);
             }
-            if (Once(display, "menu", profileDir) is not { } c || Once(display, "bare") is not { } d) return;
-            menu.Add(c["startup_ms"]);
-            bare.Add(d["startup_ms"]);
+            if (!starts.Round()) return;
         }
         double machineFloor = Measure.Median(machine), floorFrame = Measure.Median(floor);
         double slowest = 0;
@@ -98,19 +98,58 @@ public sealed class WindowGameBench : IBenchmark
         report("window.floor_frame_ms", floorFrame, "ms");
         report("window.frame_ratio", floorFrame > 0 ? field / floorFrame : 0, "x");
         report("window.fps_min", slowest > 0 ? 1000.0 / slowest : 0, "fps");
-        try { Directory.Delete(profileDir, true); }
-        catch (IOException) { }
-        double start = Measure.Median(menu), bareStart = Measure.Median(bare);
-        Console.Error.WriteLine(FormattableString.Invariant(
-            $"window: main menu's first frame {start:F0} ms against a bare window's {bareStart:F0} ms"));
-        if (firstStart is double fs)
+        starts.Report(report);
+    }
+
+    /// <summary>
+    /// The main menu's starts against a bare window's, in turn. The menu's starts share one data folder, as an
+    /// installed game's do: the first start records what the start-up compiles, and the measured ones after it
+    /// have that compiled on spare cores.
+    /// </summary>
+    private sealed class Starts : IDisposable
+    {
+        private readonly string _display;
+        private readonly string _profileDir = Path.Combine(Path.GetTempPath(), "sixfields-bench-start-" + Guid.NewGuid().ToString("N"));
+        private readonly List<double> _menu = new(), _bare = new();
+        private readonly double? _first, _firstBare;
+
+        public Starts(string display)
         {
-            report("startup.first_ms", fs, "ms");
-            if (firstBare is double fb && fb > 0) report("startup.first_ratio", fs / fb, "x");
+            _display = display;
+            Directory.CreateDirectory(_profileDir);
+            _first = Once(display, "menu", _profileDir)?["startup_ms"];
+            _firstBare = Once(display, "bare")?["startup_ms"];
         }
-        report("startup.ms", start, "ms");
-        report("startup.bare_ms", bareStart, "ms");
-        report("startup.ratio", bareStart > 0 ? start / bareStart : 0, "x");
+
+        /// <summary>One start of each; false when one failed.</summary>
+        public bool Round()
+        {
+            if (Once(_display, "menu", _profileDir) is not { } c || Once(_display, "bare") is not { } d) return false;
+            _menu.Add(c["startup_ms"]);
+            _bare.Add(d["startup_ms"]);
+            return true;
+        }
+
+        public void Report(Action<string, double, string> report)
+        {
+            double start = Measure.Median(_menu), bareStart = Measure.Median(_bare);
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"window: main menu's first frame {start:F0} ms against a bare window's {bareStart:F0} ms (median of {_menu.Count})"));
+            if (_first is double fs)
+            {
+                report("startup.first_ms", fs, "ms");
+                if (_firstBare is double fb && fb > 0) report("startup.first_ratio", fs / fb, "x");
+            }
+            report("startup.ms", start, "ms");
+            report("startup.bare_ms", bareStart, "ms");
+            report("startup.ratio", bareStart > 0 ? start / bareStart : 0, "x");
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(_profileDir, true); }
+            catch (IOException) { }
+        }
     }
 
     private const int SceneCount = GameScenes.ScoreTally + 1;
@@ -517,27 +556,33 @@ public sealed class WindowGameBench : IBenchmark
 
     private static void MenuStart(Action<string, double, string> report)
     {
-        // As the executable starts: data folder, store, window at 60 frames a second, the main menu, one frame.
+        // As the executable starts: data folder, then the window opening here while the store, the runtime and
+        // the main menu are put together on another thread, then one frame at 60 frames a second.
         double atMain = SinceProcessStart();
         if (Environment.GetEnvironmentVariable(DataVariable) is { Length: > 0 } dataDir) StartupProfile.Begin(dataDir);
-        double window = 0;
-        var open = Open(60);
-        using var game = new HeadlessGame(null, log =>
+        var backend = DesktopBackend.Prepare(new DesktopOptions { TargetFrameRate = 60, NoSound = true }, new Engine.Platform.GameLog(null, echo: false), out var error)
+            ?? throw new InvalidOperationException(error);
+        long t0 = Stopwatch.GetTimestamp();
+        double built = 0;
+        var game = DesktopBackend.OpenAlongside(backend, () =>
         {
-            long w0 = Stopwatch.GetTimestamp();
-            var backend = open(log);
-            window = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
-            return backend;
-        });
-        var rt = game.Runtime;
-        double beforeLoad = SinceProcessStart();
-        rt.LoadNow(GameScenes.MainMenu);
-        double beforeFrame = SinceProcessStart();
-        rt.RunFrame(Runtime.HeadlessFrame);
-        double first = SinceProcessStart();
-        Console.Error.WriteLine(FormattableString.Invariant(
-            $"window: main menu start-up: {atMain:F0} ms to our first line, {window:F0} ms opening the window and renderer, {beforeLoad - atMain - window:F0} ms store and runtime, {beforeFrame - beforeLoad:F0} ms building the scene, {first - beforeFrame:F0} ms the first frame"));
-        report("child.startup_ms", first, "ms");
+            var g = new HeadlessGame(null, _ => backend);
+            g.Runtime.LoadNow(GameScenes.MainMenu);
+            built = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return g;
+        }, out var openError);
+        if (openError != null) throw new InvalidOperationException(openError);
+        double both = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        using (game)
+        {
+            var rt = game.Runtime;
+            double beforeFrame = SinceProcessStart();
+            rt.RunFrame(Runtime.HeadlessFrame);
+            double first = SinceProcessStart();
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"window: main menu start-up: {atMain:F0} ms to our first line, {backend.OpeningMs:F0} ms opening the window and renderer, alongside it {built:F0} ms the store, runtime and scene ({Math.Max(0, both - backend.OpeningMs):F0} ms waited for), {first - beforeFrame:F0} ms the first frame"));
+            report("child.startup_ms", first, "ms");
+        }
     }
 
     private static void BareStart(Action<string, double, string> report)

@@ -145,12 +145,10 @@ public static class GameHost
         if (profile != "") StartupProfile.Begin(dataDir);
         if (replay != null) log.Line($"replay {cl.Replay}: data folder {dataDir}");
         var startStore = cl.Record != null ? Replays.StoreAtStart(dataDir) : null;
-        var prefs = PreferenceStore.Open(dataDir, log);
-        IBackend backend;
-        if (headless) backend = new HeadlessBackend();
-        else
+        Engine.Desktop.DesktopBackend? desktop = null;
+        if (!headless)
         {
-            var desktop = Engine.Desktop.DesktopBackend.TryOpen(new Engine.Desktop.DesktopOptions
+            desktop = Engine.Desktop.DesktopBackend.Prepare(new Engine.Desktop.DesktopOptions
             {
                 Fullscreen = cl.Fullscreen,
                 Width = replay?.Header.WindowWidth ?? 1280,
@@ -163,38 +161,55 @@ public static class GameHost
                 Console.Error.WriteLine(windowError);
                 return 3;
             }
-            backend = desktop;
         }
+        IBackend backend = desktop ?? (IBackend)new HeadlessBackend();
         using var ownedBackend = backend;
-        using var rt = new Runtime(new RuntimeOptions
+        // The store, the runtime and the first scene are put together while the window opens: the opening is
+        // most of a start, and none of this needs the window.
+        var built = Engine.Desktop.DesktopBackend.OpenAlongside(desktop, () =>
         {
-            Catalogue = catalogue,
-            Backend = backend,
-            Log = log,
-            Preferences = prefs,
-            Seed = replay?.Header.Seed ?? cl.Seed,
-            Trace = trace,
-            DataDir = dataDir,
-            NoSound = cl.NoSound,
-            Input = player,
-            FrameLengths = player,
-        });
-        Game.AdService.NoAdsThisRun = noAds;
-        if (!Replays.Attach(rt, cl, startStore, Replays.RunOptions(noAds, trace), out var recordError))
+            var prefs = PreferenceStore.Open(dataDir, log);
+            var made = new Runtime(new RuntimeOptions
+            {
+                Catalogue = catalogue,
+                Backend = backend,
+                Log = log,
+                Preferences = prefs,
+                Seed = replay?.Header.Seed ?? cl.Seed,
+                Trace = trace,
+                DataDir = dataDir,
+                NoSound = cl.NoSound,
+                Input = player,
+                FrameLengths = player,
+            });
+            Game.AdService.NoAdsThisRun = noAds;
+            if (!Replays.Attach(made, cl, startStore, Replays.RunOptions(noAds, trace), out var recordError)) return (made, recordError);
+            if (replay != null) Replays.Prepare(made, replay, player!);
+            if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(made, cl.AutoplayDriver, cl.Seed);
+            if (script != null) InputScriptRunner.Attach(made, script);
+            made.LoadNow(scene);
+            return (made, (string?)null);
+        }, out var openError);
+        if (openError != null)
         {
-            Console.Error.WriteLine(recordError);
+            // The window did not open: nothing is saved over, as when it failed before anything was built.
+            Console.Error.WriteLine(openError);
+            return 3;
+        }
+        using var rt = built.Item1;
+        var prefs = rt.Preferences;
+        using var recorder = rt.Recorder;
+        if (built.Item2 is { } attachError)
+        {
+            Console.Error.WriteLine(attachError);
             return 2;
         }
-        using var recorder = rt.Recorder;
-        if (replay != null) Replays.Prepare(rt, replay, player!);
-        if (cl.Autoplay) Game.Autoplay.AutoplayBot.Attach(rt, cl.AutoplayDriver, cl.Seed);
-        if (script != null) InputScriptRunner.Attach(rt, script);
+        rt.MakeCurrent();
         // A terminal's Ctrl+C or a session's TERM ends the run like closing the window: saved, exit 0.
         using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(0); });
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(0); });
-        rt.LoadNow(scene);
         rt.Run(cl.Frames ?? long.MaxValue);
         // The install benchmark's start-up figure: with --frames 1, process start to the first presented frame.
         if (testScene == StartUpTiming)

@@ -76,7 +76,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private long _frame;
     private long _pass;
 
-    public DesktopRenderer(DesktopWindow window, GameLog log)
+    public DesktopRenderer(DesktopWindow window, GameLog log, FontSet fonts)
     {
         _window = window;
         _log = log;
@@ -85,7 +85,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         SuitedQuality = _target.Software ? GraphicsQuality.Fast : GraphicsQuality.Nice;
         Quality = SuitedQuality;
         log.Line($"graphics: {_target.GlRenderer} ({(SuitedQuality == GraphicsQuality.Fast ? "software" : "hardware")}), {SuitedQuality} by default");
-        Fonts = new FontSet(log, FontFiles.FindDejaVuSans());
+        Fonts = fonts;
         _draw2D = new RaylibDraw2D(Fonts, _gpu);
         _surface = Raylib.LoadMaterialDefault();
         var puff = new Rendering.Texture(32, 32, "puff");

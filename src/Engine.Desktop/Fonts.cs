@@ -11,37 +11,93 @@ namespace SixFields.Engine.Desktop;
 /// <summary>
 /// The game's font: DejaVu Sans with ASCII and Latin-1, or Raylib's built-in font when the file is missing or
 /// unreadable (a missing file yields an empty font that measures nothing, so validity is checked).
-/// Also paints text into start-up pictures.
+/// Also paints text into start-up pictures. The glyphs are made on the CPU and can be measured and painted
+/// with before the window opens; only drawing waits for <see cref="Upload"/> on the window's thread.
 /// </summary>
 internal sealed unsafe class FontSet : ITextPainter, IDisposable
 {
     public const int BaseSize = 64;
-    private readonly bool _own;
+    // What Raylib's own TTF loading leaves round each glyph in the atlas.
+    private const int GlyphPadding = 4;
     private byte[] _scratch = new byte[256];
+    // Glyph boxes and pictures for measuring and painting into pictures; the texture field is a stand-in
+    // (those calls never touch the GPU, but some of them take a font without a texture for no font).
+    private Font _cpu;
+    private Font _drawn;
+    private Image _atlas;
+    private bool _own, _uploaded, _drawnNow;
 
-    public FontSet(GameLog log, string? path)
+    /// <summary>Loads the font with the window already open (a bare drawing loop).</summary>
+    public FontSet(GameLog log, string? path) : this(path, log) => Upload();
+
+    private FontSet(string? path, GameLog log)
     {
-        Font = Raylib.GetFontDefault();
         if (path == null)
         {
             log.Line("font DejaVu Sans not found; using the built-in font");
             return;
         }
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        var f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Line($"font {path} could not be read; using the built-in font");
             return;
         }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        Font = f;
+        var codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = data.Length == 0 ? null : Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            log.Line($"font {path} could not be read; using the built-in font");
+            return;
+        }
+        // As Raylib's own TTF loading: one atlas, and each glyph's picture cut from it (with its alpha).
+        Rectangle* recs = null;
+        _atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(_atlas, recs[i]);
+        }
+        _cpu = new Font
+        {
+            BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs,
+            Texture = new Texture2D { Id = uint.MaxValue, Width = _atlas.Width, Height = _atlas.Height, Mipmaps = 1, Format = _atlas.Format },
+        };
         _own = true;
         IsTrueType = true;
     }
 
-    public Font Font { get; }
+    /// <summary>
+    /// The font's glyphs made on the CPU, with no window yet. When the built-in font has to stand in
+    /// (<see cref="IsTrueType"/> false) it exists only after <see cref="Upload"/>.
+    /// </summary>
+    public static FontSet Prepare(GameLog log, string? path) => new(path, log);
+
+    /// <summary>Sends the atlas to the GPU; on the window's thread, once it is open.</summary>
+    public void Upload()
+    {
+        if (_uploaded) return;
+        _uploaded = true;
+        if (!_own)
+        {
+            _cpu = _drawn = Raylib.GetFontDefault();
+            return;
+        }
+        _drawn = _cpu;
+        _drawn.Texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        Raylib.SetTextureFilter(_drawn.Texture, TextureFilter.Bilinear);
+        _drawnNow = true;
+    }
+
+    /// <summary>The font drawn with (after <see cref="Upload"/>).</summary>
+    public Font Font => _drawn;
     public bool IsTrueType { get; }
 
     /// <summary>Extra space between letters: the built-in font needs some, the TTF none.</summary>
@@ -59,7 +115,7 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
     public void Draw(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, Color c)
     {
         var z = Terminated(utf8);
-        fixed (byte* p = z) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), c);
+        fixed (byte* p = z) Raylib.DrawTextEx(_drawn, (sbyte*)p, topLeft, size, Spacing(size), c);
     }
 
     // The rim is the text drawn eight times round its place in the rim's colour, then the text on top.
@@ -75,15 +131,15 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
         float spacing = Spacing(size);
         fixed (byte* p = z)
         {
-            foreach (var d in RimDirections) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft + d * width, size, spacing, outline);
-            Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, spacing, c);
+            foreach (var d in RimDirections) Raylib.DrawTextEx(_drawn, (sbyte*)p, topLeft + d * width, size, spacing, outline);
+            Raylib.DrawTextEx(_drawn, (sbyte*)p, topLeft, size, spacing, c);
         }
     }
 
     public Vector2 Measure(ReadOnlySpan<byte> utf8, float size)
     {
         var z = Terminated(utf8);
-        fixed (byte* p = z) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        fixed (byte* p = z) return Raylib.MeasureTextEx(_cpu, (sbyte*)p, size, Spacing(size));
     }
 
     public void DrawText(EngineTexture target, string text, Vector2 topLeft, float size, EngineColor color)
@@ -93,12 +149,20 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
         fixed (byte* t = bytes)
         {
             var img = new Image { Data = px, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.ImageDrawTextEx(&img, Font, (sbyte*)t, topLeft, size, Spacing(size), RaylibDraw2D.ToRaylib(color));
+            Raylib.ImageDrawTextEx(&img, _cpu, (sbyte*)t, topLeft, size, Spacing(size), RaylibDraw2D.ToRaylib(color));
         }
     }
 
     public void Dispose()
     {
-        if (_own) Raylib.UnloadFont(Font);
+        if (!_own) return;
+        _own = false;
+        if (_drawnNow) Raylib.UnloadFont(_drawn);
+        else
+        {
+            Raylib.UnloadFontData(_cpu.Glyphs, _cpu.GlyphCount);
+            Raylib.MemFree(_cpu.Recs);
+            Raylib.UnloadImage(_atlas);
+        }
     }
 }

@@ -17,7 +17,11 @@ public static class Sounds
         _birds = new(MakeBirdsong), _bump = new(MakeBump);
     private static int _preparing;
 
-    public static AudioClip Music => _music.Value;
+    // The tune takes longer to make than the window takes to open: the scene takes its clip at once and the
+    // samples follow (the first to play it waits for them).
+    private static readonly AudioClip _musicLater = new("music", MusicFrames, () => _music.Value.Samples, Rate);
+
+    public static AudioClip Music => _musicLater;
     public static AudioClip TractorStart => _tractorStart.Value;
     public static AudioClip Click => _click.Value;
     public static AudioClip Chime => _chime.Value;
@@ -64,13 +68,21 @@ public static class Sounds
         new[] { 77, 0, 74, 0, 72, 0, 0, 0 },
     };
 
+    private const int Bars = 8;
+    private static int MusicFrames
+    {
+        get
+        {
+            float beat = 60f / Bpm;
+            return (int)(Bars * 4 * beat * Rate);
+        }
+    }
+
     private static AudioClip MakeMusic()
     {
         float beat = 60f / Bpm, eighth = beat / 2;
-        int bars = 8;
-        int total = (int)(bars * 4 * beat * Rate);
-        var buf = new float[total];
-        for (int bar = 0; bar < bars; bar++)
+        var buf = new float[MusicFrames];
+        for (int bar = 0; bar < Bars; bar++)
         {
             var chord = Chords[bar % 4];
             float t0 = bar * 4 * beat;

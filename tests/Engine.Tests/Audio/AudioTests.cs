@@ -134,4 +134,48 @@ public class AudioTests
         var c = new AudioClip("x", new float[44100], 22050, 2);
         Assert.Equal(1f, c.Length, 5);
     }
+
+    [Fact]
+    public void A_clip_made_later_plays_out_its_promised_length_and_its_samples_are_made_once_on_first_read()
+    {
+        int made = 0;
+        using var gate = new ManualResetEventSlim();
+        var clip = new AudioClip("slow tune", 11025, () =>
+        {
+            Interlocked.Increment(ref made);
+            gate.Wait();
+            return new float[11025];
+        });
+        Assert.Equal(0.5f, clip.Length, 5);
+
+        // A scene takes it and plays it through without the samples (no device reads them).
+        using (var rt = new Runtime(new RuntimeOptions { RethrowErrors = true }))
+        {
+            var s = SceneObject.Create("speaker").Add<AudioSource>();
+            s.Clip = clip;
+            s.Play();
+            rt.RunSeconds(0.45f);
+            Assert.True(s.IsPlaying);
+            rt.RunSeconds(0.1f);
+            Assert.False(s.IsPlaying);
+        }
+        Assert.Equal(0, made);
+
+        // Readers on several threads wait for the one making.
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples)).ToArray();
+        Thread.Sleep(50);
+        gate.Set();
+        Task.WaitAll(readers);
+        Assert.Equal(1, made);
+        Assert.All(readers, r => Assert.Same(readers[0].Result, r.Result));
+    }
+
+    [Fact]
+    public void A_clip_made_later_that_makes_another_length_than_promised_says_which_clip()
+    {
+        var clip = new AudioClip("short tune", 100, () => new float[99]);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Samples);
+        Assert.Contains("short tune", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("odd", 10, () => new float[20], channels: 3));
+    }
 }
