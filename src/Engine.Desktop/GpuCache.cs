@@ -24,7 +24,10 @@ internal static class GpuSpace
     }
 }
 
-/// <summary>Meshes and textures uploaded once and again when their version changes.</summary>
+/// <summary>
+/// Meshes and textures uploaded once and again when their version changes. The run's shared art (frozen) stays
+/// uploaded for the runtime's life; a scene's own is let go once the next scene has drawn its first frame.
+/// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class GpuMesh
@@ -32,6 +35,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public Mesh Mesh;
         public int Version;
         public long LastUsed;
+        public bool Kept;
     }
 
     private sealed class GpuTexture
@@ -40,9 +44,11 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Version;
         public bool Smooth, Repeat;
         public long LastUsed;
+        public bool Kept;
     }
 
     private long _frame;
+    private bool _sceneChanged;
     private readonly List<EngineMesh> _oldMeshes = new();
     private readonly List<EngineTexture> _oldTextures = new();
 
@@ -77,6 +83,7 @@ internal sealed unsafe class GpuCache : IDisposable
         g.Mesh = Upload(m);
         g.Version = m.Version;
         g.LastUsed = _frame;
+        g.Kept = m.IsFrozen;
         return g.Mesh;
     }
 
@@ -100,23 +107,37 @@ internal sealed unsafe class GpuCache : IDisposable
             if (g.Smooth != t.Smooth || g.Repeat != t.Repeat) Sampling(g, t);
             return g.Texture;
         }
-        g = new GpuTexture { Texture = Upload(t), Version = t.Version, LastUsed = _frame };
+        g = new GpuTexture { Texture = Upload(t), Version = t.Version, LastUsed = _frame, Kept = t.IsFrozen };
         Sampling(g, t);
         _textures[t] = g;
         return g.Texture;
     }
 
+    /// <summary>A new scene has loaded: at the end of its first frame, what that frame did not draw is let go.</summary>
+    public void SceneChanged() => _sceneChanged = true;
+
     /// <summary>
-    /// Called once a frame. Scenes build their art anew on each load, so what has not been drawn for a while
-    /// (the last scene's meshes and pictures) is let go; it is sent again if it comes back.
+    /// Called once a frame. After a scene load, and now and then for what a scene stopped drawing a while ago,
+    /// meshes and pictures that are not the run's shared art are let go; they are sent again if they come back.
     /// </summary>
     public void EndFrame(long unusedFrames = 600)
     {
+        if (_sceneChanged)
+        {
+            // Used this frame: LastUsed == _frame; anything older belongs to the scene just left.
+            _sceneChanged = false;
+            LetGo(0);
+            NativeHeap.GiveBack();
+        }
         _frame++;
-        if (_frame % unusedFrames != 0) return;
+        if (_frame % unusedFrames == 0) LetGo(unusedFrames);
+    }
+
+    private void LetGo(long unusedFrames)
+    {
         _oldMeshes.Clear();
         foreach (var kv in _meshes)
-            if (_frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
+            if (!kv.Value.Kept && _frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
         foreach (var m in _oldMeshes)
         {
             Raylib.UnloadMesh(_meshes[m].Mesh);
@@ -124,7 +145,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         _oldTextures.Clear();
         foreach (var kv in _textures)
-            if (_frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
+            if (!kv.Value.Kept && _frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
         foreach (var t in _oldTextures)
         {
             Raylib.UnloadTexture(_textures[t].Texture);
