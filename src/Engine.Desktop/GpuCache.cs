@@ -251,6 +251,12 @@ internal sealed unsafe class GpuCache : IDisposable
             }
         }
         Raylib.UploadMesh(ref mesh, false);
+        // Drawing reads the GPU's copy; Raylib's would stay in the C heap for the mesh's life. The indices stay:
+        // their presence is what makes Raylib draw the mesh indexed.
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
         return mesh;
     }
 

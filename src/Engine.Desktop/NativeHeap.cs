@@ -8,12 +8,11 @@ namespace SixFields.Engine.Desktop;
 /// </summary>
 internal static partial class NativeHeap
 {
-    private static readonly bool Trim = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("SIXFIELDS_NO_HEAP_TRIM") == null;
-    private static bool _missing;
+    private static bool _missing = !OperatingSystem.IsLinux();
 
     public static void GiveBack()
     {
-        if (!Trim || _missing) return;
+        if (_missing) return;
         try { malloc_trim(0); }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { _missing = true; }
     }

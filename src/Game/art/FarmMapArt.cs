@@ -5,7 +5,7 @@ using SixFields.Engine.Rendering.Art;
 namespace SixFields.Game.Art;
 
 /// <summary>
-/// The farm map's pictures, drawn once per process: the field looks per stage (one collection per field, so a ripe
+/// The farm map's pictures, drawn once per runtime: the field looks per stage (one collection per field, so a ripe
 /// field shows its own crop), the crop icons, locks, hand hints, fences, barn, garage and vehicles. One world unit
 /// is one reference pixel, so every sprite is drawn at the size it shows at 1280 × 720.
 /// </summary>
