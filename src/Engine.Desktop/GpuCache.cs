@@ -25,8 +25,9 @@ internal static class GpuSpace
 }
 
 /// <summary>
-/// Meshes and textures uploaded once and again when their version changes. The run's shared art (frozen) stays
-/// uploaded for the runtime's life; a scene's own is let go once the next scene has drawn its first frame.
+/// Meshes and textures uploaded once and again when their version changes. A scene's own are let go once the
+/// next scene has drawn its first frame; the run's shared art (frozen) stays through scene loads and goes only
+/// when nothing has drawn it for a while (the market's pictures during a long field level).
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
@@ -117,8 +118,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public void SceneChanged() => _sceneChanged = true;
 
     /// <summary>
-    /// Called once a frame. After a scene load, and now and then for what a scene stopped drawing a while ago,
-    /// meshes and pictures that are not the run's shared art are let go; they are sent again if they come back.
+    /// Called once a frame. After a scene load what is not the run's shared art and was not drawn is let go, and
+    /// now and then whatever has not been drawn for a while; either is sent again if it comes back.
     /// </summary>
     public void EndFrame(long unusedFrames = 600)
     {
@@ -126,18 +127,18 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             // Used this frame: LastUsed == _frame; anything older belongs to the scene just left.
             _sceneChanged = false;
-            LetGo(0);
+            LetGo(0, keepShared: true);
             NativeHeap.GiveBack();
         }
         _frame++;
-        if (_frame % unusedFrames == 0) LetGo(unusedFrames);
+        if (_frame % unusedFrames == 0) LetGo(unusedFrames, keepShared: false);
     }
 
-    private void LetGo(long unusedFrames)
+    private void LetGo(long unusedFrames, bool keepShared)
     {
         _oldMeshes.Clear();
         foreach (var kv in _meshes)
-            if (!kv.Value.Kept && _frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
+            if (!(keepShared && kv.Value.Kept) && _frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
         foreach (var m in _oldMeshes)
         {
             Raylib.UnloadMesh(_meshes[m].Mesh);
@@ -145,7 +146,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         _oldTextures.Clear();
         foreach (var kv in _textures)
-            if (!kv.Value.Kept && _frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
+            if (!(keepShared && kv.Value.Kept) && _frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
         foreach (var t in _oldTextures)
         {
             Raylib.UnloadTexture(_textures[t].Texture);
