@@ -75,6 +75,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private string? _pendingShot;
     private long _frame;
     private long _pass;
+    private int _sceneLoads;
 
     public DesktopRenderer(DesktopWindow window, GameLog log, FontSet fonts)
     {
@@ -126,6 +127,11 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     {
         _window.CheckThread();
         _frame++;
+        if (runtime.SceneLoads != _sceneLoads)
+        {
+            _sceneLoads = runtime.SceneLoads;
+            _gpu.SceneChanged();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
         var world = runtime.Rendering;
         world.ComputeVisibility();

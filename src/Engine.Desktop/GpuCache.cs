@@ -24,7 +24,11 @@ internal static class GpuSpace
     }
 }
 
-/// <summary>Meshes and textures uploaded once and again when their version changes.</summary>
+/// <summary>
+/// Meshes and textures uploaded once and again when their version changes. A scene's own are let go once the
+/// next scene has drawn its first frame; the run's shared art (frozen) stays through scene loads and goes only
+/// when nothing has drawn it for a while (the market's pictures during a long field level).
+/// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class GpuMesh
@@ -32,6 +36,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public Mesh Mesh;
         public int Version;
         public long LastUsed;
+        public bool Kept;
     }
 
     private sealed class GpuTexture
@@ -40,9 +45,11 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Version;
         public bool Smooth, Repeat;
         public long LastUsed;
+        public bool Kept;
     }
 
     private long _frame;
+    private bool _sceneChanged;
     private readonly List<EngineMesh> _oldMeshes = new();
     private readonly List<EngineTexture> _oldTextures = new();
 
@@ -77,6 +84,7 @@ internal sealed unsafe class GpuCache : IDisposable
         g.Mesh = Upload(m);
         g.Version = m.Version;
         g.LastUsed = _frame;
+        g.Kept = m.IsFrozen;
         return g.Mesh;
     }
 
@@ -100,23 +108,37 @@ internal sealed unsafe class GpuCache : IDisposable
             if (g.Smooth != t.Smooth || g.Repeat != t.Repeat) Sampling(g, t);
             return g.Texture;
         }
-        g = new GpuTexture { Texture = Upload(t), Version = t.Version, LastUsed = _frame };
+        g = new GpuTexture { Texture = Upload(t), Version = t.Version, LastUsed = _frame, Kept = t.IsFrozen };
         Sampling(g, t);
         _textures[t] = g;
         return g.Texture;
     }
 
+    /// <summary>A new scene has loaded: at the end of its first frame, what that frame did not draw is let go.</summary>
+    public void SceneChanged() => _sceneChanged = true;
+
     /// <summary>
-    /// Called once a frame. Scenes build their art anew on each load, so what has not been drawn for a while
-    /// (the last scene's meshes and pictures) is let go; it is sent again if it comes back.
+    /// Called once a frame. After a scene load what is not the run's shared art and was not drawn is let go, and
+    /// now and then whatever has not been drawn for a while; either is sent again if it comes back.
     /// </summary>
     public void EndFrame(long unusedFrames = 600)
     {
+        if (_sceneChanged)
+        {
+            // Used this frame: LastUsed == _frame; anything older belongs to the scene just left.
+            _sceneChanged = false;
+            LetGo(0, keepShared: true);
+            NativeHeap.GiveBack();
+        }
         _frame++;
-        if (_frame % unusedFrames != 0) return;
+        if (_frame % unusedFrames == 0) LetGo(unusedFrames, keepShared: false);
+    }
+
+    private void LetGo(long unusedFrames, bool keepShared)
+    {
         _oldMeshes.Clear();
         foreach (var kv in _meshes)
-            if (_frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
+            if (!(keepShared && kv.Value.Kept) && _frame - kv.Value.LastUsed > unusedFrames) _oldMeshes.Add(kv.Key);
         foreach (var m in _oldMeshes)
         {
             Raylib.UnloadMesh(_meshes[m].Mesh);
@@ -124,7 +146,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         _oldTextures.Clear();
         foreach (var kv in _textures)
-            if (_frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
+            if (!(keepShared && kv.Value.Kept) && _frame - kv.Value.LastUsed > unusedFrames) _oldTextures.Add(kv.Key);
         foreach (var t in _oldTextures)
         {
             Raylib.UnloadTexture(_textures[t].Texture);
@@ -230,6 +252,12 @@ internal sealed unsafe class GpuCache : IDisposable
             }
         }
         Raylib.UploadMesh(ref mesh, false);
+        // Drawing reads the GPU's copy; Raylib's would stay in the C heap for the mesh's life. The indices stay:
+        // their presence is what makes Raylib draw the mesh indexed.
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
         return mesh;
     }
 

@@ -53,6 +53,8 @@ public sealed partial class Runtime : IDisposable
     public Input.Replay.ReplayRecorder? Recorder { get; set; }
 
     public int SceneIndex { get; private set; } = -1;
+    /// <summary>Scenes loaded so far, a reload of the same scene included.</summary>
+    public int SceneLoads { get; private set; }
     public int? PendingLoad { get; private set; }
     private volatile bool _quitRequested;
 
@@ -104,6 +106,7 @@ public sealed partial class Runtime : IDisposable
         Timers.SceneChanged();
         SceneUnloaded?.Invoke();
         SceneIndex = index;
+        SceneLoads++;
         Clock.SceneLoaded();
         Objects.BeginBatch();
         try { Catalogue.BuilderOf(index)(this); }

@@ -14,6 +14,8 @@ public sealed class ObjectRegistry
     private int _deferDepth;
     private long _serial;
     private int _removedObjects;
+    // Untagged objects are nearly all of them: "" is left out and found by the walk.
+    private readonly SerialIndex _names = new(indexEmpty: true), _tags = new(indexEmpty: false);
 
     internal readonly List<Behaviour> FrameList = new();
     internal readonly List<Behaviour> StepList = new();
@@ -28,12 +30,34 @@ public sealed class ObjectRegistry
 
     internal long NextSerial() => ++_serial;
 
-    internal void Add(SceneObject o) => _objects.Add(o);
+    internal void Add(SceneObject o)
+    {
+        _objects.Add(o);
+        _names.Add(o.Name, o);
+        _tags.Add(o.Tag, o);
+    }
 
     internal void Remove(SceneObject o)
     {
         o.Removed = true;
         _removedObjects++;
+        _names.Remove(o.Name, o);
+        _tags.Remove(o.Tag, o);
+    }
+
+    // Objects that have left the scene are in neither index; renaming one changes nothing here.
+    internal void Renamed(SceneObject o, string before)
+    {
+        if (o.Removed) return;
+        _names.Remove(before, o);
+        _names.Add(o.Name, o);
+    }
+
+    internal void Retagged(SceneObject o, string before)
+    {
+        if (o.Removed) return;
+        _tags.Remove(before, o);
+        _tags.Add(o.Tag, o);
     }
 
     internal void ComponentAdded(Component c)
@@ -107,37 +131,55 @@ public sealed class ObjectRegistry
         _startup.RemoveRange(kept, _startup.Count - kept);
     }
 
-    // ---- finding (active objects only) ----
+    // ---- finding (active objects only, the first in creation order) ----
 
     internal SceneObject? FindByName(string name)
     {
-        for (int i = 0; i < _objects.Count; i++)
+        if (!_names.TryGet(name, out var all))
         {
-            var o = _objects[i];
-            if (o.ActiveInTree && o.Name == name) return o;
+            if (_names.Covers(name)) return null;
+            for (int i = 0; i < _objects.Count; i++)
+                if (_objects[i].ActiveInTree && _objects[i].Name == name) return _objects[i];
+            return null;
         }
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].ActiveInTree) return all[i];
         return null;
     }
 
     internal SceneObject? FindByTag(string tag)
     {
-        for (int i = 0; i < _objects.Count; i++)
+        if (!_tags.TryGet(tag, out var all))
         {
-            var o = _objects[i];
-            if (o.ActiveInTree && o.CompareTag(tag)) return o;
+            if (_tags.Covers(tag)) return null;
+            for (int i = 0; i < _objects.Count; i++)
+                if (_objects[i].ActiveInTree && _objects[i].CompareTag(tag)) return _objects[i];
+            return null;
         }
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].ActiveInTree) return all[i];
         return null;
     }
 
     internal List<SceneObject> FindAllByTag(string tag)
     {
         var list = new List<SceneObject>();
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var o = _objects[i];
-            if (o.ActiveInTree && o.CompareTag(tag)) list.Add(o);
-        }
+        FindAllByTag(tag, list);
         return list;
+    }
+
+    /// <summary>Adds every active object with the tag to the list, in creation order.</summary>
+    internal void FindAllByTag(string tag, List<SceneObject> into)
+    {
+        if (!_tags.TryGet(tag, out var all))
+        {
+            if (_tags.Covers(tag)) return;
+            for (int i = 0; i < _objects.Count; i++)
+                if (_objects[i].ActiveInTree && _objects[i].CompareTag(tag)) into.Add(_objects[i]);
+            return;
+        }
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].ActiveInTree) into.Add(all[i]);
     }
 
     internal List<T> FindAllComponents<T>() where T : class

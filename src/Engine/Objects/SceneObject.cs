@@ -13,15 +13,26 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInTree;
     private string _tag = "";
+    private string _name;
 
     private SceneObject(string name, Runtime runtime)
     {
-        Name = name;
+        _name = name;
         Runtime = runtime;
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            var before = _name;
+            _name = value;
+            Runtime.Objects.Renamed(this, before);
+        }
+    }
     public Transform Transform { get; }
     public Runtime Runtime { get; }
     public SceneObject? Parent { get; private set; }
@@ -36,7 +47,14 @@ public sealed class SceneObject
     public string Tag
     {
         get => _tag;
-        set => _tag = value ?? "";
+        set
+        {
+            var tag = value ?? "";
+            if (string.Equals(_tag, tag, StringComparison.Ordinal)) return;
+            var before = _tag;
+            _tag = tag;
+            Runtime.Objects.Retagged(this, before);
+        }
     }
 
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
@@ -244,6 +262,9 @@ public sealed class SceneObject
 
     /// <summary>Every active object with this tag, in creation order.</summary>
     public static List<SceneObject> FindAllTagged(string tag) => Runtime.Current.Objects.FindAllByTag(tag);
+
+    /// <summary>Adds every active object with this tag to the list, in creation order (no garbage: for frame code).</summary>
+    public static void FindAllTagged(string tag, List<SceneObject> into) => Runtime.Current.Objects.FindAllByTag(tag, into);
 
     /// <summary>Every live component of the type on active objects.</summary>
     public static List<T> FindAll<T>() where T : class => Runtime.Current.Objects.FindAllComponents<T>();

@@ -20,13 +20,13 @@ public sealed class Mesh
     public int Version { get; private set; }
     public Bounds Bounds { get; private set; }
 
-    public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? []; RecalculateBounds(); Changed(); } }
+    public Vector3[] Vertices { get => _vertices; set { Unfrozen(); _vertices = value ?? []; RecalculateBounds(); Changed(); } }
     /// <summary>One per vertex, or empty (the backend then uses face normals).</summary>
-    public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Changed(); } }
+    public Vector3[] Normals { get => _normals; set { Unfrozen(); _normals = value ?? []; Changed(); } }
     /// <summary>Texture coordinates, (0, 0) at the bottom left of a texture; one per vertex, or empty.</summary>
-    public Vector2[] Uvs { get => _uvs; set { _uvs = value ?? []; Changed(); } }
+    public Vector2[] Uvs { get => _uvs; set { Unfrozen(); _uvs = value ?? []; Changed(); } }
     /// <summary>Vertex colours multiplied into the material colour; one per vertex, or empty (white).</summary>
-    public Color32[] Colors { get => _colors; set { _colors = value ?? []; Changed(); } }
+    public Color32[] Colors { get => _colors; set { Unfrozen(); _colors = value ?? []; Changed(); } }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Triangles
@@ -34,6 +34,7 @@ public sealed class Mesh
         get => _triangles;
         set
         {
+            Unfrozen();
             var t = value ?? [];
             if (t.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': {t.Length} triangle indices is not a multiple of 3");
             for (int i = 0; i < t.Length; i++)
@@ -48,7 +49,24 @@ public sealed class Mesh
     public int TriangleCount => _triangles.Length / 3;
 
     /// <summary>Call after changing array contents in place.</summary>
-    public void Changed() => Version++;
+    public void Changed()
+    {
+        Unfrozen();
+        Version++;
+    }
+
+    /// <summary>
+    /// Art shared by a whole run: it never changes again, so every scene may draw it and a renderer may keep its
+    /// upload across scene loads.
+    /// </summary>
+    public bool IsFrozen { get; private set; }
+
+    public void Freeze() => IsFrozen = true;
+
+    private void Unfrozen()
+    {
+        if (IsFrozen) throw new InvalidOperationException($"mesh '{Name}' is shared art and cannot change; change a copy");
+    }
 
     public void RecalculateBounds()
     {

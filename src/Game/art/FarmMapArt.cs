@@ -5,7 +5,7 @@ using SixFields.Engine.Rendering.Art;
 namespace SixFields.Game.Art;
 
 /// <summary>
-/// The farm map's pictures, drawn once per process: the field looks per stage (one collection per field, so a ripe
+/// The farm map's pictures, drawn once per runtime: the field looks per stage (one collection per field, so a ripe
 /// field shows its own crop), the crop icons, locks, hand hints, fences, barn, garage and vehicles. One world unit
 /// is one reference pixel, so every sprite is drawn at the size it shows at 1280 × 720.
 /// </summary>
@@ -37,18 +37,14 @@ public static class FarmMapArt
     private static readonly Color Steel = Color.Hex("#9AA3AD"), SteelDark = Color.Hex("#5F6770"), Gold = Color.Hex("#E3B341"), GoldDark = Color.Hex("#A87C1E");
     private static readonly Color Leaf = Color.Hex("#3E8E3A"), LeafLight = Color.Hex("#63B34F");
 
-    // Made once per process and never changed after, so runs side by side share them.
-    private static SpriteCollection[]? _fields;
-    private static SpriteCollection? _props;
+    // Made once per runtime and never changed after.
+    private static readonly ArtSlot<SpriteCollection[]> _fields = new(BuildFields);
+    private static readonly ArtSlot<SpriteCollection> _props = new(BuildProps);
 
     /// <summary>The collection of field slot 1 … 6: ids 1 (empty), 14 (planted), 24 (watering), 5 (ready to harvest).</summary>
-    public static SpriteCollection FieldLooks(int slot)
-    {
-        _fields ??= BuildFields();
-        return _fields[Math.Clamp(slot, 1, 6) - 1];
-    }
+    public static SpriteCollection FieldLooks(int slot) => _fields.Value[Math.Clamp(slot, 1, 6) - 1];
 
-    public static SpriteCollection Props => _props ??= BuildProps();
+    public static SpriteCollection Props => _props.Value;
 
     /// <summary>The icon id of each slot's crop, slot 1 … 6.</summary>
     public static int IconOf(int slot) => WheatIcon + Math.Clamp(slot, 1, 6) - 1;

@@ -5,7 +5,7 @@ using SixFields.Engine.Rendering.Art;
 namespace SixFields.Game.Art;
 
 /// <summary>
-/// The field level's art, drawn once per run and shared by every load: soil, grass and road textures, the seed
+/// The field level's art, drawn once per runtime and shared by every load: soil, grass and road textures, the seed
 /// mound and corn meshes, the ripe crop sprites, the guidance arrow, the market stall, fences and clouds.
 /// Every piece of one kind shares one mesh and one material so the renderer can batch them.
 /// </summary>
@@ -17,24 +17,24 @@ public static class FieldArt
     /// <summary>Height of a grown corn plant, and the scale the harvest gives a corn seed.</summary>
     public const float CornHeight = 3.2f, CornGrowth = 120f;
 
-    private static readonly Lazy<Texture> _tilled = new(() => Furrows("tilled soil", Palette.Soil, Palette.Furrow, false));
-    private static readonly Lazy<Texture> _wet = new(() => Furrows("wet soil", Palette.WetSoil, Shade(Palette.WetSoil, 0.75f), true));
-    private static readonly Lazy<Texture> _untilled = new(() => Seamless(Untilled()));
-    private static readonly Lazy<Texture> _grass = new(() => Seamless(Grass()));
-    private static readonly Lazy<Texture> _road = new(() => Seamless(Road(), false));
-    private static readonly Lazy<Texture> _star = new(Star);
-    private static readonly Lazy<Texture> _puff = new(Puff);
-    private static readonly Lazy<SpriteCollection> _crops = new(Crops);
-    private static readonly Lazy<Mesh> _seed = new(SeedMound);
-    private static readonly Lazy<Mesh> _corn = new(() => CornPlant(1f / CornGrowth));
-    private static readonly Lazy<Mesh> _arrow = new(Arrow);
-    private static readonly Lazy<Mesh> _stall = new(MarketStall);
-    private static readonly Lazy<Mesh> _cloud = new(Cloud);
-    private static readonly Lazy<Mesh> _sprinkler = new(Sprinkler);
-    private static readonly Lazy<Mesh> _sky = new(SkyDome);
-    private static readonly Lazy<Mesh> _hill = new(Hill);
-    private static readonly Lazy<Mesh> _marker = new(DeliveryMarker);
-    private static readonly Lazy<Mesh> _pin = new(PiecePinMesh);
+    private static readonly ArtSlot<Texture> _tilled = new(() => Furrows("tilled soil", Palette.Soil, Palette.Furrow, false));
+    private static readonly ArtSlot<Texture> _wet = new(() => Furrows("wet soil", Palette.WetSoil, Shade(Palette.WetSoil, 0.75f), true));
+    private static readonly ArtSlot<Texture> _untilled = new(() => Seamless(Untilled()));
+    private static readonly ArtSlot<Texture> _grass = new(() => Seamless(Grass()));
+    private static readonly ArtSlot<Texture> _road = new(() => Seamless(Road(), false));
+    private static readonly ArtSlot<Texture> _star = new(Star);
+    private static readonly ArtSlot<Texture> _puff = new(Puff);
+    private static readonly ArtSlot<SpriteCollection> _crops = new(Crops);
+    private static readonly ArtSlot<Mesh> _seed = new(SeedMound);
+    private static readonly ArtSlot<Mesh> _corn = new(() => CornPlant(1f / CornGrowth));
+    private static readonly ArtSlot<Mesh> _arrow = new(Arrow);
+    private static readonly ArtSlot<Mesh> _stall = new(MarketStall);
+    private static readonly ArtSlot<Mesh> _cloud = new(Cloud);
+    private static readonly ArtSlot<Mesh> _sprinkler = new(Sprinkler);
+    private static readonly ArtSlot<Mesh> _sky = new(SkyDome);
+    private static readonly ArtSlot<Mesh> _hill = new(Hill);
+    private static readonly ArtSlot<Mesh> _marker = new(DeliveryMarker);
+    private static readonly ArtSlot<Mesh> _pin = new(PiecePinMesh);
 
     public static Texture TilledSoil => _tilled.Value;
     public static Texture WetSoilSprouts => _wet.Value;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using SixFields.Engine;
 using SixFields.Engine.Platform;
@@ -28,46 +27,65 @@ public static class MarketArt
     private static readonly Color AwningRed = Color.Hex("#E05040");
     private static readonly Color Cloud = Color.Hex("#FFFFFF");
 
-    // Pictures: made once per process by whichever runtime asks first, never changed after, so runs share them.
-    private static SpriteCollection? _produce;
-    private static Texture? _market, _store, _tally, _basket, _trailer, _harvester, _coin, _back, _star;
-    private static Texture? _rent, _buy, _next, _plate, _road, _prompt, _seeding, _watering, _harvesting, _completed;
+    // Pictures: made once per runtime when a scene first asks, kept through its scene loads, never changed after.
+    private static readonly ArtSlot<SpriteCollection> _produce = new(MakeProduce);
+    private static readonly ArtSlot<Texture> _market = new(() => MakeYard("market backdrop", true));
+    private static readonly ArtSlot<Texture> _store = new(() => MakeYard("store backdrop", false));
+    private static readonly ArtSlot<Texture> _tally = new(MakeTallyBackdrop);
+    private static readonly ArtSlot<Texture> _basket = new(MakeBasket);
+    private static readonly ArtSlot<Texture> _trailer = new(MakeTrailer);
+    private static readonly ArtSlot<Texture> _harvester = new(MakeHarvester);
+    private static readonly ArtSlot<Texture> _coin = new(MakeCoin);
+    private static readonly ArtSlot<Texture> _back = new(MakeBackArrow);
+    private static readonly ArtSlot<Texture> _star = new(MakeStar);
+    private static readonly ArtSlot<Texture> _rent = new(() => MakeOffer("rent card", Palette.Primary));
+    private static readonly ArtSlot<Texture> _buy = new(() => MakeOffer("buy card", Palette.Secondary));
+    private static readonly ArtSlot<Texture> _next = new(() => MakeBadge("next badge", Palette.Primary, DrawArrow));
+    private static readonly ArtSlot<Texture> _plate = new(MakePlate);
+    private static readonly ArtSlot<Texture> _road = new(() => Painter.Filled(8, 8, Palette.Road, "road fill"));
+    private static readonly ArtSlot<Texture> _prompt = new(MakePrompt);
+    private static readonly ArtSlot<Texture> _seeding = new(() => MakeBadge("seeding badge", Palette.Soil, DrawSeeds));
+    private static readonly ArtSlot<Texture> _watering = new(() => MakeBadge("watering badge", Palette.Water, DrawDrop));
+    private static readonly ArtSlot<Texture> _harvesting = new(() => MakeBadge("harvesting badge", Palette.Harvester, DrawSheaf));
+    private static readonly ArtSlot<Texture> _completed = new(() => MakeBadge("completed badge", Palette.Primary, DrawTick));
 
-    public static SpriteCollection Produce => _produce ??= MakeProduce();
-    public static Texture MarketBackdrop => _market ??= MakeYard("market backdrop", true);
-    public static Texture StoreBackdrop => _store ??= MakeYard("store backdrop", false);
-    public static Texture TallyBackdrop => _tally ??= MakeTallyBackdrop();
-    public static Texture Basket => _basket ??= MakeBasket();
-    public static Texture Trailer => _trailer ??= MakeTrailer();
-    public static Texture Harvester => _harvester ??= MakeHarvester();
-    public static Texture Coin => _coin ??= MakeCoin();
-    public static Texture BackArrow => _back ??= MakeBackArrow();
-    public static Texture Star => _star ??= MakeStar();
-    public static Texture RentCard => _rent ??= MakeOffer("rent card", Palette.Primary);
-    public static Texture BuyCard => _buy ??= MakeOffer("buy card", Palette.Secondary);
-    public static Texture NextBadge => _next ??= MakeBadge("next badge", Palette.Primary, DrawArrow);
-    public static Texture Plate => _plate ??= MakePlate();
+    public static SpriteCollection Produce => _produce.Value;
+    public static Texture MarketBackdrop => _market.Value;
+    public static Texture StoreBackdrop => _store.Value;
+    public static Texture TallyBackdrop => _tally.Value;
+    public static Texture Basket => _basket.Value;
+    public static Texture Trailer => _trailer.Value;
+    public static Texture Harvester => _harvester.Value;
+    public static Texture Coin => _coin.Value;
+    public static Texture BackArrow => _back.Value;
+    public static Texture Star => _star.Value;
+    public static Texture RentCard => _rent.Value;
+    public static Texture BuyCard => _buy.Value;
+    public static Texture NextBadge => _next.Value;
+    public static Texture Plate => _plate.Value;
     /// <summary>Plain road colour, stretched under the stall scenes in tall windows.</summary>
-    public static Texture RoadFill => _road ??= Painter.Filled(8, 8, Palette.Road, "road fill");
-    public static Texture Prompt => _prompt ??= MakePrompt();
+    public static Texture RoadFill => _road.Value;
+    public static Texture Prompt => _prompt.Value;
 
-    // Pictures are made once per process and never changed, so runtimes side by side share them.
-    private static readonly ConcurrentDictionary<Texture, SpriteCollection> Singles = new();
+    // The first scale asked for a picture is the one every later ask gets.
+    private static readonly ArtSlot<Dictionary<Texture, SpriteCollection>> _singles = new(() => new());
 
     /// <summary>A collection holding one picture, id 0, the whole texture at a given scale (pixels per world unit).</summary>
     public static SpriteCollection Single(Texture texture, float pixelsPerUnit = 1f)
     {
-        if (Singles.TryGetValue(texture, out var c)) return c;
+        var singles = _singles.Value;
+        if (singles.TryGetValue(texture, out var c)) return c;
         c = new SpriteCollection(texture.Name, texture);
         c.Add(0, texture.Name, new RectF(0, 0, texture.Width, texture.Height), pixelsPerUnit: pixelsPerUnit);
-        return Singles.GetOrAdd(texture, c);
+        singles[texture] = c;
+        return c;
     }
 
     // The next-step button's four faces.
-    public static Texture SeedingBadge => _seeding ??= MakeBadge("seeding badge", Palette.Soil, DrawSeeds);
-    public static Texture WateringBadge => _watering ??= MakeBadge("watering badge", Palette.Water, DrawDrop);
-    public static Texture HarvestingBadge => _harvesting ??= MakeBadge("harvesting badge", Palette.Harvester, DrawSheaf);
-    public static Texture CompletedBadge => _completed ??= MakeBadge("completed badge", Palette.Primary, DrawTick);
+    public static Texture SeedingBadge => _seeding.Value;
+    public static Texture WateringBadge => _watering.Value;
+    public static Texture HarvestingBadge => _harvesting.Value;
+    public static Texture CompletedBadge => _completed.Value;
 
     // ---- the yard with the stall (market) or the machine shed (store) ----
 

@@ -481,7 +481,7 @@ public static class PropsArt
     /// <summary>A star and a right-pointing arrow for the feeding level's sprites.</summary>
     public static SpriteCollection HintSprites => _hints.Value;
     public const int SparkleSprite = 0, RightArrowSprite = 1;
-    private static readonly Lazy<SpriteCollection> _hints = new(BuildHints);
+    private static readonly ArtSlot<SpriteCollection> _hints = new(BuildHints);
 
     private static SpriteCollection BuildHints()
     {

@@ -15,13 +15,19 @@ public static class StageIcons
     /// <summary>The code of a locked field; 0 … 4 are the stage codes.</summary>
     public const int Locked = -1;
 
-    private static readonly Texture?[] _icons = new Texture?[6];
+    // All six at once, the first time the farm map of a runtime asks: each is a few thousand pixels.
+    private static readonly ArtSlot<Texture[]> _icons = new(static () =>
+    {
+        var all = new Texture[Stage.Harvested - Locked + 1];
+        for (int i = 0; i < all.Length; i++) all[i] = Draw(i + Locked);
+        return all;
+    });
 
     /// <summary>The picture of a stage code (or <see cref="Locked"/>); an unknown code shows the empty field's ring.</summary>
     public static Texture Of(int code)
     {
         int i = code is >= Locked and <= Stage.Harvested ? code + 1 : Stage.Empty + 1;
-        return _icons[i] ??= Draw(i - 1);
+        return _icons.Value[i];
     }
 
     private static Texture Draw(int code)

@@ -205,24 +205,35 @@ public static class UiArt
         return Text(o, "amount", "0", 30, new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(120, 50), Palette.Text, TextAlign.MiddleRight);
     }
 
-    /// <summary>Drawn icons, made once per process and never changed (runtimes side by side share them).</summary>
+    /// <summary>Drawn icons, made once per runtime and never changed.</summary>
     public static class Icons
     {
-        private static Texture? _close, _coin, _pause, _left, _right, _up, _down, _drop, _plough, _padRing, _padKnob, _sprout;
+        private static readonly ArtSlot<Texture> _close = new(DrawClose);
+        private static readonly ArtSlot<Texture> _coin = new(DrawCoin);
+        private static readonly ArtSlot<Texture> _pause = new(DrawPause);
+        private static readonly ArtSlot<Texture> _left = new(() => DrawArrow(-1, 0));
+        private static readonly ArtSlot<Texture> _right = new(() => DrawArrow(1, 0));
+        private static readonly ArtSlot<Texture> _up = new(() => DrawArrow(0, -1));
+        private static readonly ArtSlot<Texture> _down = new(() => DrawArrow(0, 1));
+        private static readonly ArtSlot<Texture> _drop = new(DrawDrop);
+        private static readonly ArtSlot<Texture> _plough = new(DrawPlough);
+        private static readonly ArtSlot<Texture> _padRing = new(DrawPadRing);
+        private static readonly ArtSlot<Texture> _padKnob = new(DrawPadKnob);
+        private static readonly ArtSlot<Texture> _sprout = new(DrawSprout);
 
         /// <summary>The close glyph: every close button shows this one.</summary>
-        public static Texture Close => _close ??= DrawClose();
-        public static Texture Coin => _coin ??= DrawCoin();
-        public static Texture Pause => _pause ??= DrawPause();
-        public static Texture Left => _left ??= DrawArrow(-1, 0);
-        public static Texture Right => _right ??= DrawArrow(1, 0);
-        public static Texture Up => _up ??= DrawArrow(0, -1);
-        public static Texture Down => _down ??= DrawArrow(0, 1);
-        public static Texture Drop => _drop ??= DrawDrop();
-        public static Texture Plough => _plough ??= DrawPlough();
-        public static Texture PadRing => _padRing ??= DrawPadRing();
-        public static Texture PadKnob => _padKnob ??= DrawPadKnob();
-        public static Texture Sprout => _sprout ??= DrawSprout();
+        public static Texture Close => _close.Value;
+        public static Texture Coin => _coin.Value;
+        public static Texture Pause => _pause.Value;
+        public static Texture Left => _left.Value;
+        public static Texture Right => _right.Value;
+        public static Texture Up => _up.Value;
+        public static Texture Down => _down.Value;
+        public static Texture Drop => _drop.Value;
+        public static Texture Plough => _plough.Value;
+        public static Texture PadRing => _padRing.Value;
+        public static Texture PadKnob => _padKnob.Value;
+        public static Texture Sprout => _sprout.Value;
 
         private static Texture Blank(string name, int size = 128) => Painter.Filled(size, size, Color.Clear, name);
 

@@ -13,6 +13,7 @@ public class StageIconTests
     [Fact]
     public void Every_two_stages_differ_in_outline_by_a_good_part_of_their_pictures()
     {
+        using var game = new GameFixture();
         var shapes = Codes.Select(c => Shape(StageIcons.Of(c))).ToArray();
         foreach (var s in shapes) Assert.True(s.Count(b => b) > 80, "a stage picture is nearly empty");
         for (int i = 0; i < shapes.Length; i++)
@@ -32,6 +33,7 @@ public class StageIconTests
     [Fact]
     public void Each_code_has_its_own_picture_and_an_unknown_code_shows_the_empty_ring()
     {
+        using var game = new GameFixture();
         Assert.Equal(Codes.Length, Codes.Select(StageIcons.Of).Distinct().Count());
         Assert.Same(StageIcons.Of(Stage.Empty), StageIcons.Of(9));
         Assert.Same(StageIcons.Of(Stage.Empty), StageIcons.Of(-5));
