@@ -2,8 +2,8 @@ namespace SixFields.Engine.Rendering;
 
 /// <summary>
 /// The drawn art of one runtime: each <see cref="ArtSlot{T}"/> made the first time that runtime asks and kept
-/// through its scene loads, so runs side by side (tests, replays) share no meshes or pictures. What is made here
-/// is frozen: a renderer may keep its upload for the runtime's life.
+/// through its scene loads, so runs side by side (tests, replays) share no meshes, pictures or materials. Meshes and pictures made here
+/// are frozen: a renderer may keep their upload for the runtime's life; a shared material is changed by nobody.
 /// </summary>
 public sealed class ArtStore
 {

@@ -50,9 +50,12 @@ public static class LevelArt
 
     // ---- sprays, dust, snow: per run ----
 
-    public static Material WaterSpray => RunState.Material("water", static () => Particles("water"));
-    public static Material Dust => RunState.Material("dust", static () => Particles("dust"));
-    public static Material Snowflake => RunState.Material("snowflake", static () => Particles("snowflake"));
+    private static readonly ArtSlot<Material> _waterSpray = new(static () => Particles("water"));
+    public static Material WaterSpray => _waterSpray.Value;
+    private static readonly ArtSlot<Material> _dust = new(static () => Particles("dust"));
+    public static Material Dust => _dust.Value;
+    private static readonly ArtSlot<Material> _snowflake = new(static () => Particles("snowflake"));
+    public static Material Snowflake => _snowflake.Value;
 
     /// <summary>The burst of snow a snowman leaves (made with its template).</summary>
     public static Material SnowPuff() => Particles("snow puff");
@@ -61,10 +64,14 @@ public static class LevelArt
 
     // ---- pieces and the guide: per run ----
 
-    public static Material Seed => RunState.Material("seed", static () => FieldArt.VertexColoured("seed"));
-    public static Material Corn => RunState.Material("corn", static () => FieldArt.VertexColoured("corn"));
-    public static Material Crop => RunState.Material("crop", static () => new Material("crop") { Blend = BlendMode.Cutout, DoubleSided = true });
-    public static Material PiecePin => RunState.Material("piece pin", static () => new Material("piece pin") { Lit = false });
+    private static readonly ArtSlot<Material> _seed = new(static () => FieldArt.VertexColoured("seed"));
+    public static Material Seed => _seed.Value;
+    private static readonly ArtSlot<Material> _corn = new(static () => FieldArt.VertexColoured("corn"));
+    public static Material Corn => _corn.Value;
+    private static readonly ArtSlot<Material> _crop = new(static () => new Material("crop") { Blend = BlendMode.Cutout, DoubleSided = true });
+    public static Material Crop => _crop.Value;
+    private static readonly ArtSlot<Material> _piecePin = new(static () => new Material("piece pin") { Lit = false });
+    public static Material PiecePin => _piecePin.Value;
 
     // ---- selling point, arrow, parked trailer and hay ----
 
@@ -97,14 +104,16 @@ public static class LevelArt
     public static Mesh VehicleShadow() => MeshShapes.Plane(2.8f, 4.6f);
 
     /// <summary>A unit disc, scaled to the prop it lies under (per run).</summary>
-    public static Mesh BlobShadowMesh => RunState.Current.shadowMesh ??= MeshShapes.Cylinder(0.5f, 0.5f, 0.001f, 20, "blob shadow");
+    private static readonly ArtSlot<Mesh> _blobShadowMesh = new(static () => MeshShapes.Cylinder(0.5f, 0.5f, 0.001f, 20, "blob shadow"));
+    public static Mesh BlobShadowMesh => _blobShadowMesh.Value;
 
-    public static Material BlobShadow => RunState.Material("blob shadow", static () =>
+    private static readonly ArtSlot<Material> _blobShadow = new(static () =>
     {
         var m = FieldArt.Flat("blob shadow", new Color(0, 0, 0, 0.22f), lit: false);
         m.Blend = BlendMode.Alpha;
         return m;
     });
+    public static Material BlobShadow => _blobShadow.Value;
 
     // ---- the pond and the sky's cloud layer ----
 

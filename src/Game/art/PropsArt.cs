@@ -20,10 +20,13 @@ public static class PropsArt
     public static readonly Color WindowLit = Color.Hex("#FFD77A"), WindowDark = Color.Hex("#3C4A5E"), Hay = Color.Hex("#E4C25A"), Fed = Color.Hex("#6DDC5A");
 
     /// <summary>The lit white material of every vertex-coloured prop.</summary>
-    public static Material Body => RunState.Material("props", static () => FieldArt.VertexColoured("props"));
+    private static readonly ArtSlot<Material> _body = new(static () => FieldArt.VertexColoured("props"));
+    public static Material Body => _body.Value;
     /// <summary>A window pane with the light on: warm and unlit, so it glows at any hour.</summary>
-    public static Material WindowOn => RunState.Material("window lit", static () => Glow("window lit", WindowLit));
-    public static Material WindowOff => RunState.Material("window dark", static () => FieldArt.Flat("window dark", WindowDark));
+    private static readonly ArtSlot<Material> _windowOn = new(static () => Glow("window lit", WindowLit));
+    public static Material WindowOn => _windowOn.Value;
+    private static readonly ArtSlot<Material> _windowOff = new(static () => FieldArt.Flat("window dark", WindowDark));
+    public static Material WindowOff => _windowOff.Value;
 
     private static Material Glow(string name, Color c)
     {

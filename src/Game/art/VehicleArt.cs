@@ -29,8 +29,10 @@ public static class VehicleArt
     public static readonly Color Hopper = Color.Hex("#3C7FC0");
 
     /// <summary>The lit white material every vertex-coloured vehicle part uses.</summary>
-    public static Material Body => RunState.Material("vehicle body", static () => new Material("vehicle body") { Lit = true });
-    public static Material Glass => RunState.Material("cab glass", MakeGlass);
+    private static readonly ArtSlot<Material> _body = new(static () => new Material("vehicle body") { Lit = true });
+    public static Material Body => _body.Value;
+    private static readonly ArtSlot<Material> _glass = new(MakeGlass);
+    public static Material Glass => _glass.Value;
 
     private static Material MakeGlass()
     {

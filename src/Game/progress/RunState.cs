@@ -37,16 +37,4 @@ public sealed class RunState
     internal readonly List<HoldsTipCards> tipHolders = new();
     internal UiSound? click;
     internal bool fullscreenChecked;
-
-    /// <summary>Materials this run's scenes share (a renderer may copy one; nobody changes a shared one).</summary>
-    internal readonly Dictionary<string, Engine.Rendering.Material> materials = new(StringComparer.Ordinal);
-    internal Engine.Rendering.Mesh? shadowMesh;
-
-    /// <summary>The run's shared material of that name, made the first time a scene asks.</summary>
-    internal static Engine.Rendering.Material Material(string name, Func<Engine.Rendering.Material> make)
-    {
-        var all = Current.materials;
-        if (!all.TryGetValue(name, out var m)) all[name] = m = make();
-        return m;
-    }
 }
