@@ -103,6 +103,7 @@ public class FeedingTests
         Assert.Equal(1, f.Runtime.Timers.RoutineCount - before);
         f.Seconds(2.1f);
         Assert.True(d.levelComplete!.ActiveSelf);
+        Assert.Equal(0, f.LogCount("tip card for the interstitial waits for a quiet moment")); // 2 s after the panel
         f.Seconds(2.1f);
         // The interstitial is asked for once and waits under the panel, so the tap on Next reaches Next.
         Assert.Equal(1, f.LogCount("tip card for the interstitial waits for a quiet moment"));
