@@ -32,6 +32,7 @@ public class RunValuesTests
     [InlineData("waterPressed", "true", true)]
     [InlineData("tractorOn", "true", true)]
     [InlineData("isAuto", "true", true)]
+    [InlineData("tractorOn", "false", true)]
     [InlineData("counter", "fast", false)]
     [InlineData("levelN", "2.5", false)]
     [InlineData("waterPressed", "True", false)]
