@@ -103,6 +103,7 @@ public class FeedingTests
         Assert.Equal(1, f.Runtime.Timers.RoutineCount - before);
         f.Seconds(2.1f);
         Assert.True(d.levelComplete!.ActiveSelf);
+        Assert.Equal(0, f.LogCount("tip card for the interstitial waits for a quiet moment")); // 2 s after the panel
         f.Seconds(2.1f);
         // The interstitial is asked for once and waits under the panel, so the tap on Next reaches Next.
         Assert.Equal(1, f.LogCount("tip card for the interstitial waits for a quiet moment"));
@@ -152,22 +153,25 @@ public class FeedingTests
         Assert.Equal(GameScenes.FarmMap, g.Runtime.SceneIndex);
     }
 
-    [Fact]
-    public void Only_a_stored_4_in_the_lower_case_keys_becomes_0()
+    // Between the two rows every one of the six keys holds a 4 once.
+    [Theory]
+    [InlineData(new[] { 4, 3, 0, 4, 1, 4 }, new[] { 0, 3, 0, 0, 1, 0 })]
+    [InlineData(new[] { 2, 4, 4, -4, 4, 0 }, new[] { 2, 0, 0, -4, 0, 0 })]
+    public void Only_a_stored_4_in_the_lower_case_keys_becomes_0(int[] before, int[] after)
     {
-        int[] before = { 4, 3, 0, 4, 1, 4 };
+        var keys = Market.TallyTests.LowerCaseKeys;
         using var f = Level("field1", p =>
         {
-            for (int i = 0; i < 6; i++) p.SetInt(Keys.LowerStage[i], before[i]);
+            for (int i = 0; i < 6; i++) p.SetInt(keys[i], before[i]);
             p.SetInt("levelNumber", 4);
         });
         Hold(f, Feed(f).trough1!);
         f.Frames(2);
         Away(f);
         f.Seconds(1.5f);
-        Assert.Equal(before, Keys.LowerStage.Select(k => f.Prefs.GetInt(k)));
+        Assert.Equal(before, keys.Select(k => f.Prefs.GetInt(k)));
         f.Seconds(0.7f);
-        Assert.Equal(new[] { 0, 3, 0, 0, 1, 0 }, Keys.LowerStage.Select(k => f.Prefs.GetInt(k)));
+        Assert.Equal(after, keys.Select(k => f.Prefs.GetInt(k)));
         Assert.Equal(4, f.Prefs.GetInt("levelNumber")); // the capital-N family is not this level's
     }
 

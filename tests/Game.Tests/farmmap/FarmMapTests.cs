@@ -151,12 +151,15 @@ public class PlantingTests
     [MemberData(nameof(Slots))]
     public void Dragging_a_crop_onto_its_field_plants_it_and_the_icon_snaps_back(int slot)
     {
-        // hand1 is showing (field 1 in progress) unless wheat itself is being planted.
+        // Wheat is planted from a fresh install, with the first hand showing the way; the others with every crop
+        // unlocked and field 1 in progress, where hand1 shows.
         using var map = new FarmMap(p =>
         {
+            if (slot == 1) return;
             UnlockAll(p);
-            if (slot != 1) p.SetInt("levelNumber", 3);
+            p.SetInt("levelNumber", 3);
         });
+        Assert.Equal(slot == 1, map.Any("hand").ActiveInTree);
         Assert.Equal(slot != 1, map.Any("hand1").ActiveInTree);
         var home = map.Icon(slot).Transform.Position;
 
@@ -432,8 +435,10 @@ public class FieldSelectionTests
     {
         using (var map = new FarmMap())
         {
+            Assert.Equal(Art.FarmMapArt.BarnClosed, map.Find("barn").Get<SpriteRenderer>()!.SpriteId);
             map.Tap(FarmMapScene.BarnPosition);
             Assert.Equal(GameScenes.FarmMap, map.Scene);
+            Assert.False(map.Any("loadingPanel").ActiveSelf);
             Assert.True(map.Runtime.Log.Contains("barn closed: choose a field first"));
         }
         using (var map = new FarmMap(p => p.SetInt("levelNumber2", 2)))
@@ -443,7 +448,10 @@ public class FieldSelectionTests
             map.Runtime.LoadNow(GameScenes.FarmMap);
             map.Frames(1);
             Assert.Equal(Art.FarmMapArt.BarnOpen, map.Find("barn").Get<SpriteRenderer>()!.SpriteId);
+            var loading = map.Any("loadingPanel");
+            Assert.False(loading.ActiveSelf);
             map.Tap(FarmMapScene.BarnPosition);
+            Assert.True(loading.ActiveSelf);
             Assert.Equal(GameScenes.FeedingLevel, map.Scene);
             Assert.Equal("field2", selectionOfField.field);
         }

@@ -16,7 +16,11 @@ public class MapStatusTests
     [InlineData(3, 2, true, "Seeded", "Field 3: Water")]
     [InlineData(4, 3, true, "Watered", "Field 4: Harvest")]
     [InlineData(6, 4, true, "Harvested", "Field 6: Sell")]
+    [InlineData(2, 0, true, "Empty", "Field 2: Plant corn")]
+    [InlineData(3, 0, true, "Empty", "Field 3: Plant rice")]
+    [InlineData(4, 0, true, "Empty", "Field 4: Plant pumpkin")]
     [InlineData(5, 0, true, "Empty", "Field 5: Plant sunflower")]
+    [InlineData(6, 0, true, "Empty", "Field 6: Plant cabbage")]
     [InlineData(2, 0, false, "Locked", "")]
     [InlineData(2, 9, true, "Unknown", "")]
     public void Each_field_says_its_stage_and_what_it_needs_next(int slot, int stage, bool unlocked, string word, string need)

@@ -170,12 +170,15 @@ public class CoverageTests
         Assert.False(l.C.DustParticles.ActiveSelf);
     }
 
-    [Fact]
-    public void Driving_into_the_selling_point_fades_out_and_opens_the_market_after_one_and_a_half_seconds()
+    [Theory]
+    [InlineData("arrow")]
+    [InlineData("aircraft")]
+    public void Driving_into_the_selling_point_fades_out_and_opens_the_market_after_one_and_a_half_seconds(string control)
     {
-        using var l = new FieldLevel("field1", Stage.Harvested);
+        using var l = new FieldLevel("field1", Stage.Harvested, control);
         l.Frames(1);
         Assert.True(l.Box.Enabled);
+        Assert.True(control == "arrow" ? l.C.arrowControl.ActiveSelf : l.C.airfcraftControl.ActiveSelf);
         l.TouchAt(FieldLevelScene.MarketPoint);
         Assert.True(l.C.fadeInPanel.ActiveSelf);
         Assert.False(l.C.arrowControl.ActiveSelf || l.C.airfcraftControl.ActiveSelf);

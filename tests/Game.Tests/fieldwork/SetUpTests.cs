@@ -41,7 +41,8 @@ public class SetUpTests
         Assert.Equal(s is not (1 or 4), c.plowTool.ActiveSelf);
         Assert.Equal(s == 3, c.harvester.ActiveSelf);
         Assert.Equal(s != 3, c.tractor.ActiveSelf);
-        Assert.Equal(s != 3, c.tractorwheel1.ActiveSelf && c.tractorwheel4.ActiveSelf);
+        foreach (var wheel in new[] { c.tractorwheel1, c.tractorwheel2, c.tractorwheel3, c.tractorwheel4 })
+            Assert.Equal(s != 3, wheel.ActiveSelf);
         Assert.Equal(s == 2, c.wateringButton.ActiveSelf);
         Assert.Equal(s is not (2 or 4), c.mainPanel.ActiveSelf);
         Assert.Equal(s != 2, c.carsPakage.ActiveSelf);
@@ -118,14 +119,17 @@ public class SetUpTests
         Assert.Equal("", selling.C.instruction.Text);
     }
 
+    // null: as the scene made it. Watering is done with its button: neither scheme's controls show.
     [Theory]
-    [InlineData("", null, null)]
-    [InlineData("arrow", false, true)]
-    [InlineData("aircraft", true, false)]
-    [InlineData("joystick", null, null)]
-    public void The_stored_scheme_picks_the_steering_controls(string control, bool? aircraft, bool? arrow)
+    [InlineData("", 1, null, null)]
+    [InlineData("arrow", 1, false, true)]
+    [InlineData("aircraft", 1, true, false)]
+    [InlineData("joystick", 1, null, null)]
+    [InlineData("aircraft", 2, false, false)]
+    [InlineData("arrow", 2, false, false)]
+    public void The_stored_scheme_picks_the_steering_controls(string control, int stage, bool? aircraft, bool? arrow)
     {
-        using var l = new FieldLevel("field1", 1, control);
+        using var l = new FieldLevel("field1", stage, control);
         bool aircraftBefore = l.C.airfcraftControl.ActiveSelf, arrowBefore = l.C.arrowControl.ActiveSelf;
         l.Frames(1);
         Assert.Equal(aircraft ?? aircraftBefore, l.C.airfcraftControl.ActiveSelf);

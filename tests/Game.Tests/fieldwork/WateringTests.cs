@@ -147,6 +147,21 @@ public class WateringTests
         Assert.True(buttons.waterPressed);
     }
 
+    [Fact]
+    public void The_stage_completes_on_the_frame_that_brings_the_watering_to_15_5_seconds()
+    {
+        using var w = new Watering();
+        var rt = w.L.Fx.Runtime;
+        w.Press();
+        // 1/64 s frames add up exactly: 991 frames are 15.484375 s, the 992nd makes 15.5.
+        rt.RunFrames(991, 1f / 64);
+        Assert.False(ColliderDetectionForMesh.isLevelCompleted);
+        rt.RunFrames(1, 1f / 64);
+        Assert.Equal(15.5f, wateringPlants.counter);
+        Assert.True(ColliderDetectionForMesh.isLevelCompleted);
+        w.Release();
+    }
+
     // seconds held, frames a second → the fill shown (of a full 346) and whether the stage has completed
     [Theory]
     [InlineData(0f, 60, 0f, false)]

@@ -137,14 +137,19 @@ public class MarketTests
     }
 
     [Fact]
-    public void A_second_sale_call_starts_a_second_run_that_pays_again()
+    public void Each_sale_call_starts_a_run_of_its_own_that_pays_again()
     {
         using var f = Market("field1", st => { st.SetInt(Keys.TotalCoins, 0); st.SetInt(Keys.HarvestingScore, 150); });
         var selling = Selling(f);
+        // Whichever crop's handler is called, it is the same sale.
         selling.WheatSold();
         selling.PumpkinSold();
+        selling.CabbageSold();
+        selling.CornSold();
+        selling.RiceSold();
+        selling.SunFlowerold();
         f.Seconds(2.3f);
-        Assert.Equal(300, f.Prefs.GetInt(Keys.TotalCoins));
+        Assert.Equal(900, f.Prefs.GetInt(Keys.TotalCoins));
     }
 
     [Fact]

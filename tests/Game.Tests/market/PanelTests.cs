@@ -200,7 +200,8 @@ public class StoreHandlerTests
         var rentButton = b.StorePanel!.GetAllInChildren<UIButton>().First(x => x.HasHandler(nameof(buttons.rentHarvester)));
         bool rented = harvesterAfter == Keys.HarvesterRented;
         Assert.Equal(!rented, rentButton.Interactable);
-        Assert.Equal(rented ? "Rented" : "Rent", rentButton.SceneObject.FindChild("label")!.Get<UIText>()!.Text);
+        foreach (var part in new[] { "label", "label shadow" })
+            Assert.Equal(rented ? "Rented" : "Rent", rentButton.SceneObject.FindChild(part)!.Get<UIText>()!.Text);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public class StoreSceneTests
         string item, int coins, string harvester, int coinsAfter, string harvesterAfter, bool failure)
     {
         using var f = Store(coins, harvester);
-        Touch(f, item == "Rent" ? HarvesterStoreScene.RentSpot : HarvesterStoreScene.PurchaseSpot);
+        Touch(f, Spot(item));
         Assert.Equal(coinsAfter, f.Prefs.GetInt(Keys.TotalCoins));
         Assert.Equal(harvesterAfter, f.Prefs.GetString(Keys.Harvester));
         Assert.Equal(failure, FailureShown(f));
@@ -58,17 +58,19 @@ public class StoreSceneTests
     }
 
     [Theory]
-    [InlineData(3, 600, true)]
-    [InlineData(3, 400, false)]
-    [InlineData(2, 600, false)]
-    public void After_a_rent_for_a_field_waiting_for_its_harvest_one_press_goes_to_the_field(int stage, int coins, bool offered)
+    [InlineData("Rent", 3, 600, true)]
+    [InlineData("Rent", 3, 400, false)]
+    [InlineData("Rent", 2, 600, false)]
+    [InlineData("Purchase", 3, 5000, true)]  // the offer's label stays "Rent": only the way to the field changes
+    [InlineData("Purchase", 3, 4999, false)]
+    public void After_a_rent_for_a_field_waiting_for_its_harvest_one_press_goes_to_the_field(string item, int stage, int coins, bool offered)
     {
         var f = new GameFixture(GameScenes.HarvesterStore, p => { p.SetInt(Keys.TotalCoins, coins); p.SetInt("levelNumber", stage); });
         using var _ = f;
         selectionOfField.field = "field1";
         f.Frames(1);
         Assert.Null(SceneObject.Find("toField"));
-        Touch(f, HarvesterStoreScene.RentSpot);
+        Touch(f, Spot(item));
         f.Frames(1);
         var go = SceneObject.Find("toField");
         Assert.Equal(offered, go != null);
@@ -77,20 +79,26 @@ public class StoreSceneTests
         Assert.Equal(GameScenes.FieldLevel, f.Runtime.SceneIndex);
     }
 
-    [Fact]
-    public void A_second_offer_is_ignored_for_half_a_second_after_one_was_handled()
+    // first offer, second offer; balance and harvester after the first, and after the second half a second later.
+    [Theory]
+    [InlineData("Rent", "Purchase", 5500, "rented", 500, "bought")]
+    [InlineData("Purchase", "Rent", 1000, "bought", 500, "rented")]
+    public void A_second_offer_is_ignored_for_half_a_second_after_one_was_handled(
+        string first, string second, int coins1, string harvester1, int coins2, string harvester2)
     {
         using var f = Store(6000, "");
-        Touch(f, HarvesterStoreScene.RentSpot);
-        Assert.Equal((5500, "rented"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        Touch(f, Spot(first));
+        Assert.Equal((coins1, harvester1), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
         f.Seconds(0.3f - 1f / 60);
-        Touch(f, HarvesterStoreScene.PurchaseSpot);
-        Assert.Equal((5500, "rented"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
-        Assert.False(f.Runtime.Log.Contains("PurchaseClicked"));
+        Touch(f, Spot(second));
+        Assert.Equal((coins1, harvester1), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        Assert.False(f.Runtime.Log.Contains(second + "Clicked"));
         f.Seconds(0.25f);
-        Touch(f, HarvesterStoreScene.PurchaseSpot);
-        Assert.Equal((500, "bought"), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
+        Touch(f, Spot(second));
+        Assert.Equal((coins2, harvester2), (f.Prefs.GetInt(Keys.TotalCoins), f.Prefs.GetString(Keys.Harvester)));
     }
+
+    private static Vector3 Spot(string item) => item == "Rent" ? HarvesterStoreScene.RentSpot : HarvesterStoreScene.PurchaseSpot;
 
     [Fact]
     public void The_balance_on_screen_follows_a_rent()

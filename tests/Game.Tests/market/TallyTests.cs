@@ -67,17 +67,22 @@ public class TallyTests
         Assert.Equal(int.MaxValue, f.Prefs.GetInt(Keys.TotalCoins));
     }
 
-    [Fact]
-    public void Next_turns_every_finished_trough_level_back_to_1_and_goes_to_the_farm_map()
+    /// <summary>The lower-case family as stored, spelt out here so a misspelt key in the game shows.</summary>
+    internal static readonly string[] LowerCaseKeys = { "levelnumber", "levelnumber2", "levelnumber3", "levelnumber4", "levelnumber5", "levelnumber6" };
+
+    // Between the two rows every one of the six keys holds a 4 once.
+    [Theory]
+    [InlineData(new[] { 4, 0, 4, 5, 2, 4 }, new[] { 1, 0, 1, 5, 2, 1 })]
+    [InlineData(new[] { 3, 4, 0, 4, 4, -4 }, new[] { 3, 1, 0, 1, 1, -4 })]
+    public void Next_turns_every_finished_trough_level_back_to_1_and_goes_to_the_farm_map(int[] before, int[] after)
     {
-        int[] before = { 4, 0, 4, 5, 2, 4 };
         using var f = Tally(p =>
         {
-            for (int i = 0; i < 6; i++) p.SetInt(Keys.LowerStage[i], before[i]);
+            for (int i = 0; i < 6; i++) p.SetInt(LowerCaseKeys[i], before[i]);
             p.SetInt("levelNumber3", 4);
         });
         StoreSceneTests.Click(f, "nextButton");
-        Assert.Equal(new[] { 1, 0, 1, 5, 2, 1 }, Keys.LowerStage.Select(k => f.Prefs.GetInt(k)).ToArray());
+        Assert.Equal(after, LowerCaseKeys.Select(k => f.Prefs.GetInt(k)).ToArray());
         Assert.Equal(4, f.Prefs.GetInt("levelNumber3"));
         f.Frames(1);
         Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);

@@ -62,11 +62,19 @@ public class LeaveQuestionTests
         Assert.True(old.IsDestroyed);
     }
 
-    [Fact]
-    public void With_nothing_done_yet_Menu_leaves_without_asking()
+    [Theory]
+    [InlineData(false)] // nothing done yet
+    [InlineData(true)]  // work done, but the stage has completed: nothing left to lose
+    public void With_nothing_to_lose_Menu_leaves_without_asking(bool completed)
     {
         using var l = new FieldLevel("field1", Stage.Planted, control: "arrow", noAds: true);
         l.Frames(1);
+        if (completed)
+        {
+            l.Lower();
+            l.Touch(l.C.seed[0]);
+            ColliderDetectionForMesh.isLevelCompleted = true;
+        }
         l.Fx.Tap(l.Fx.Find(FieldLevelScene.PauseButton));
         l.Fx.Tap(UiKit.Button(nameof(buttons.menuPressed)).SceneObject);
         Assert.False(Controller()?.leaveQuestion?.IsOpen ?? false);
