@@ -34,40 +34,47 @@ public static partial class FarmMapScene
     public static void Build(Runtime rt)
     {
         SceneKit.AddCommon(rt);
-        var ctx = new FarmMapContext { Runtime = rt, Root = SceneObject.Create("FarmMap") };
-        BuildCamera(ctx);
-        BuildGround(ctx);
-        BuildGarage(ctx);
-        BuildFields(ctx);
-        BuildTray(ctx);
-        BuildHints(ctx);
-        BuildBarnAndBack(ctx);
-        BuildCanvas(ctx);
-        BuildSelection(ctx);
-        BuildButtons(ctx);
+        var root = SceneObject.Create("FarmMap");
+        var fit = BuildCamera(root);
+        BuildGround(root);
+        var carousel = BuildGarage(root);
+        var fields = BuildFields(root);
+        var tray = BuildTray(root);
+        var hints = BuildHints(root);
+        var barn = BuildBarnAndBack(root);
+        var canvas = BuildCanvas(root, fit, barn);
+        BuildSelection(root, fields, tray, hints, canvas.LoadingPanel);
+        BuildButtons(root, carousel, canvas);
     }
 
+    // What the parts hand on to the parts after them.
+    /// <summary>Plots and their locks; index 0 of the locks (wheat's field) stays empty: wheat is never locked.</summary>
+    private sealed record MapFields(SceneObject[] Buttons, SceneObject[] Locks);
+    /// <summary>Tray icons and their locks, index 0 empty as above.</summary>
+    private sealed record MapTray(SceneObject[] Icons, SceneObject[] Locks);
+    private sealed record MapHints(SceneObject Hand, SceneObject Hand1);
+    private sealed record MapCanvas(Canvas Canvas, SceneObject PreviousButton, SceneObject NextButton, UIText VehicleLabel, SceneObject LoadingPanel);
+
     /// <summary>The button controller of this scene: the carousel's items and its two buttons.</summary>
-    private static void BuildButtons(FarmMapContext ctx)
+    private static void BuildButtons(SceneObject root, SceneObject[] carousel, MapCanvas canvas)
     {
-        var o = SceneObject.Create("buttons", ctx.Root);
+        var o = SceneObject.Create("buttons", root);
         var b = o.Add<buttons>();
-        b.allTractors = ctx.CarouselItems;
-        b.previousButton = ctx.PreviousButton;
-        b.nextButton = ctx.NextButton;
-        b.vehicleLabel = ctx.VehicleLabel;
-        ctx.PreviousButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedPrevious));
-        ctx.NextButton!.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedNext));
-        ctx.Buttons = b;
+        b.allTractors = carousel;
+        b.previousButton = canvas.PreviousButton;
+        b.nextButton = canvas.NextButton;
+        b.vehicleLabel = canvas.VehicleLabel;
+        canvas.PreviousButton.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedPrevious));
+        canvas.NextButton.Get<UIButton>()!.OnClick(b, nameof(buttons.pressedNext));
         // Esc goes back to the main menu, as the back button does.
-        ctx.Canvas!.SceneObject.Add<UIScreen>().OnBack(b, nameof(buttons.menuPressed));
+        canvas.Canvas.SceneObject.Add<UIScreen>().OnBack(b, nameof(buttons.menuPressed));
     }
 
     // ---- parts ----
 
-    private static void BuildCamera(FarmMapContext ctx)
+    private static MapFit BuildCamera(SceneObject root)
     {
-        var o = SceneObject.Create("Main Camera", ctx.Root);
+        var o = SceneObject.Create("Main Camera", root);
         o.Tag = Camera.MainTag;
         var cam = o.Add<Camera>();
         cam.Orthographic = true;
@@ -77,139 +84,142 @@ public static partial class FarmMapScene
         cam.Far = 1000f;
         cam.ClearColor = Palette.Grass;
         cam.FogStart = 1f;
-        ctx.Fit = o.Add<MapFit>();
+        var fit = o.Add<MapFit>();
         o.Add<MapHover>();
-        ctx.Camera = cam;
+        return fit;
     }
 
-    private static void BuildGround(FarmMapContext ctx)
+    private static void BuildGround(SceneObject root)
     {
-        var ground = Sprite("ground", ctx.Root, FarmMapArt.Ground, Vector2.Zero, -100);
+        var ground = Sprite("ground", root, FarmMapArt.Ground, Vector2.Zero, -100);
         ground.Transform.LocalScale = new Vector3(FarmMapArt.GroundScale, FarmMapArt.GroundScale, 1f);
-        Sprite("pond", ctx.Root, FarmMapArt.Pond, new Vector2(-470f, -250f), -90);
-        for (int i = 0; i < 4; i++) Sprite("fence", ctx.Root, FarmMapArt.FenceH, new Vector2(-4f + i * 160f, 292f), -80);
-        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(-440f, 262f), -60);
-        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(-250f, 300f), -60);
-        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(598f, -110f), -60);
-        Sprite("tree", ctx.Root, FarmMapArt.Tree, new Vector2(-600f, -150f), -60);
-        Sprite("bush", ctx.Root, FarmMapArt.Bush, new Vector2(540f, -30f), -70);
-        Sprite("bush", ctx.Root, FarmMapArt.Bush, new Vector2(-310f, -175f), -70);
-        Sprite("bush", ctx.Root, FarmMapArt.Bush, new Vector2(590f, 300f), -70);
-        Sprite("hay bale", ctx.Root, FarmMapArt.HayBale, new Vector2(612f, 62f), -70);
-        Sprite("hay bale", ctx.Root, FarmMapArt.HayBale, new Vector2(565f, 52f), -70);
+        Sprite("pond", root, FarmMapArt.Pond, new Vector2(-470f, -250f), -90);
+        for (int i = 0; i < 4; i++) Sprite("fence", root, FarmMapArt.FenceH, new Vector2(-4f + i * 160f, 292f), -80);
+        Sprite("tree", root, FarmMapArt.Tree, new Vector2(-440f, 262f), -60);
+        Sprite("tree", root, FarmMapArt.Tree, new Vector2(-250f, 300f), -60);
+        Sprite("tree", root, FarmMapArt.Tree, new Vector2(598f, -110f), -60);
+        Sprite("tree", root, FarmMapArt.Tree, new Vector2(-600f, -150f), -60);
+        Sprite("bush", root, FarmMapArt.Bush, new Vector2(540f, -30f), -70);
+        Sprite("bush", root, FarmMapArt.Bush, new Vector2(-310f, -175f), -70);
+        Sprite("bush", root, FarmMapArt.Bush, new Vector2(590f, 300f), -70);
+        Sprite("hay bale", root, FarmMapArt.HayBale, new Vector2(612f, 62f), -70);
+        Sprite("hay bale", root, FarmMapArt.HayBale, new Vector2(565f, 52f), -70);
     }
 
-    private static void BuildGarage(FarmMapContext ctx)
+    private static SceneObject[] BuildGarage(SceneObject root)
     {
         var g = GaragePosition;
-        Sprite("garageInside", ctx.Root, FarmMapArt.GarageDoor, new Vector2(g.X, g.Y - 51f), -15);
+        Sprite("garageInside", root, FarmMapArt.GarageDoor, new Vector2(g.X, g.Y - 51f), -15);
         var items = new SceneObject[FarmMapArt.VehicleCount];
         for (int i = 0; i < items.Length; i++)
         {
             // Item 0 on show in the door; the others wait behind the right-hand wall.
             float x = i == 0 ? CarouselCentre : CarouselParked;
-            var v = Sprite($"vehicle{i}", ctx.Root, FarmMapArt.FirstVehicle + i, new Vector2(x, CarouselY), -12);
+            var v = Sprite($"vehicle{i}", root, FarmMapArt.FirstVehicle + i, new Vector2(x, CarouselY), -12);
             v.Transform.LocalScale = new Vector3(VehicleScale, VehicleScale, 1f);
             items[i] = v;
         }
-        ctx.CarouselItems = items;
-        Sprite("garage", ctx.Root, FarmMapArt.GarageWall, g, -5);
+        Sprite("garage", root, FarmMapArt.GarageWall, g, -5);
+        return items;
     }
 
-    private static void BuildFields(FarmMapContext ctx)
+    private static MapFields BuildFields(SceneObject root)
     {
+        var fields = new MapFields(new SceneObject[6], new SceneObject[6]);
         for (int slot = 1; slot <= 6; slot++)
         {
             var at = FieldCentre(slot);
-            var area = Sprite(FieldSlots.All[slot - 1].DropArea, ctx.Root, FarmMapArt.Plot, at, -30);
+            var area = Sprite(FieldSlots.All[slot - 1].DropArea, root, FarmMapArt.Plot, at, -30);
             var button = SceneObject.Create($"field{slot}Button", area);
             button.Tag = FieldSlots.All[slot - 1].Slot;
             Place(button, at, 5);
-                BuildKit.Sprite(button, FarmMapArt.FieldLooks(slot), FarmMapArt.BareLook, 5);
+            BuildKit.Sprite(button, FarmMapArt.FieldLooks(slot), FarmMapArt.BareLook, 5);
             var col = button.Add<BoxCollider2D>();
             col.Size = new Vector2(FarmMapArt.FieldWidth, FarmMapArt.FieldHeight);
             col.SortingOrder = 5;
             col.Enabled = false;
-            ctx.FieldButtons[slot - 1] = button;
-            if (slot > 1) ctx.FieldLocks[slot - 1] = Sprite(LockNames[slot - 2].field, area, FarmMapArt.FieldLock, at, 10);
+            fields.Buttons[slot - 1] = button;
+            if (slot > 1) fields.Locks[slot - 1] = Sprite(LockNames[slot - 2].field, area, FarmMapArt.FieldLock, at, 10);
         }
+        return fields;
     }
 
-    private static void BuildTray(FarmMapContext ctx)
+    private static MapTray BuildTray(SceneObject root)
     {
-        Sprite("cropTray", ctx.Root, FarmMapArt.Tray, new Vector2(TrayX, TrayY), -25);
+        var tray = new MapTray(new SceneObject[6], new SceneObject[6]);
+        Sprite("cropTray", root, FarmMapArt.Tray, new Vector2(TrayX, TrayY), -25);
         for (int slot = 1; slot <= 6; slot++)
         {
             var at = IconPosition(slot);
-            Sprite("traySlot", ctx.Root, FarmMapArt.TraySlot, at, -22);
-            var icon = Sprite(FieldSlots.All[slot - 1].CropIcon, ctx.Root, FarmMapArt.IconOf(slot), at, 0);
+            Sprite("traySlot", root, FarmMapArt.TraySlot, at, -22);
+            var icon = Sprite(FieldSlots.All[slot - 1].CropIcon, root, FarmMapArt.IconOf(slot), at, 0);
             var col = icon.Add<CircleCollider2D>();
             col.Radius = FarmMapArt.IconSize / 2f - 2f;
             // Wheat is never locked; the others wait for their unlock.
             col.Enabled = slot == 1;
             icon.Add<Drag>();
             icon.Add<IconShade>();
-            ctx.Icons[slot - 1] = icon;
-            if (slot > 1) ctx.CropLocks[slot - 1] = Sprite(LockNames[slot - 2].crop, ctx.Root, FarmMapArt.IconLock, at, 12);
+            tray.Icons[slot - 1] = icon;
+            if (slot > 1) tray.Locks[slot - 1] = Sprite(LockNames[slot - 2].crop, root, FarmMapArt.IconLock, at, 12);
         }
+        return tray;
     }
 
-    private static void BuildHints(FarmMapContext ctx)
+    private static MapHints BuildHints(SceneObject root)
     {
         // hand: drag the wheat onto field 1; hand1: then tap field 1.
         var wheatAt = IconPosition(1);
         var fieldAt = FieldCentre(1);
-        var hand = Sprite("hand", ctx.Root, FarmMapArt.Hand, wheatAt, 20);
+        var hand = Sprite("hand", root, FarmMapArt.Hand, wheatAt, 20);
         var h = hand.Add<HandHint>();
         h.drag = true;
         h.from = hand.Transform.Position;
         h.to = new Vector3(fieldAt.X, fieldAt.Y, hand.Transform.Position.Z);
         h.period = 2.2f;
-        ctx.Hand = hand;
 
-        var hand1 = Sprite("hand1", ctx.Root, FarmMapArt.Hand, fieldAt - new Vector2(0f, 12f), 20);
+        var hand1 = Sprite("hand1", root, FarmMapArt.Hand, fieldAt - new Vector2(0f, 12f), 20);
         var t = hand1.Add<HandHint>();
         t.from = hand1.Transform.Position;
         t.period = 1.4f;
         hand1.SetActive(false);
-        ctx.Hand1 = hand1;
+        return new MapHints(hand, hand1);
     }
 
-    private static void BuildBarnAndBack(FarmMapContext ctx)
+    private static BarnDoor BuildBarnAndBack(SceneObject root)
     {
-        var barn = Sprite("barn", ctx.Root, FarmMapArt.BarnClosed, BarnPosition, 0);
+        var barn = Sprite("barn", root, FarmMapArt.BarnClosed, BarnPosition, 0);
         barn.Transform.LocalScale = new Vector3(0.87f, 0.87f, 1f);
         var barnCol = barn.Add<BoxCollider2D>();
         barnCol.Size = new Vector2(130f, 128f);
         var door = barn.Add<BarnDoor>();
         door.closedLook = FarmMapArt.BarnClosed;
         door.openLook = FarmMapArt.BarnOpen;
-        ctx.Barn = door;
 
-        var back = Sprite("backButton", ctx.Root, FarmMapArt.BackButton, BackPosition, 30);
+        var back = Sprite("backButton", root, FarmMapArt.BackButton, BackPosition, 30);
         back.Tag = "backButton";
         var backCol = back.Add<CircleCollider2D>();
         backCol.Radius = 34f;
         backCol.SortingOrder = 30;
+        return door;
     }
 
-    private static void BuildCanvas(FarmMapContext ctx)
+    private static MapCanvas BuildCanvas(SceneObject root, MapFit fit, BarnDoor barn)
     {
-        var canvasObject = SceneObject.Create("Canvas", ctx.Root);
-        ctx.Canvas = canvasObject.Add<Canvas>();
+        var canvasObject = SceneObject.Create("Canvas", root);
+        var canvas = canvasObject.Add<Canvas>();
         // Scaled like the camera's view, so a canvas point from the centre is a world point.
-        ctx.Canvas.MatchHeight = 1f;
-        ctx.Fit!.canvas = ctx.Canvas;
+        canvas.MatchHeight = 1f;
+        fit.canvas = canvas;
 
         // Carousel buttons either side of the garage door.
-        ctx.PreviousButton = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
-        ctx.NextButton = ArrowButton(canvasObject, "nextButton", FarmMapArt.NextArrow, GaragePosition.X + 120f);
+        var previous = ArrowButton(canvasObject, "previousButton", FarmMapArt.PreviousArrow, GaragePosition.X - 120f);
+        var next = ArrowButton(canvasObject, "nextButton", FarmMapArt.NextArrow, GaragePosition.X + 120f);
         // Between them, the name of the vehicle on show: the one the levels use.
-        ctx.VehicleLabel = UiArt.OutlinedText(canvasObject, "vehicleLabel", VehicleChoice.Labels[0], 26, UiArt.Center,
+        var vehicleLabel = UiArt.OutlinedText(canvasObject, "vehicleLabel", VehicleChoice.Labels[0], 26, UiArt.Center,
             new Vector2(GaragePosition.X, GaragePosition.Y - 165f), new Vector2(170, 40), Color.White);
-        ctx.VehicleLabel.Wrap = false;
+        vehicleLabel.Wrap = false;
 
-        BuildStatus(ctx, canvasObject);
+        BuildStatus(canvasObject);
 
         var panel = SceneObject.Create("loadingPanel", canvasObject);
         var rect = panel.Add<UIRect>();
@@ -226,13 +236,13 @@ public static partial class FarmMapScene
         text.FontSize = 44f;
         text.Color = Palette.Text;
         panel.SetActive(false);
-        ctx.LoadingPanel = panel;
-        ctx.Barn!.loadingPanel = panel;
+        barn.loadingPanel = panel;
+        return new MapCanvas(canvas, previous, next, vehicleLabel, panel);
     }
 
     // The balance at the top left beside the back button, each field's stage in a word on a dark pill at the plot's foot, and the line
     // that says what the field under the pointer needs, at the top centre.
-    private static void BuildStatus(FarmMapContext ctx, SceneObject canvas)
+    private static void BuildStatus(SceneObject canvas)
     {
         var status = canvas.Add<MapStatus>();
         var amount = UiArt.CoinBadge(canvas, "coins", UiArt.TopLeft, new Vector2(230, -50));
@@ -253,23 +263,22 @@ public static partial class FarmMapScene
         status.needLine = UiArt.OutlinedText(canvas, "need", "", 34, UiArt.TopCenter, new Vector2(0, -40), new Vector2(560, 50), Color.White);
     }
 
-    private static void BuildSelection(FarmMapContext ctx)
+    private static void BuildSelection(SceneObject root, MapFields fields, MapTray tray, MapHints hints, SceneObject loadingPanel)
     {
-        var o = SceneObject.Create("selection", ctx.Root);
+        var o = SceneObject.Create("selection", root);
         var s = o.Add<selectionOfField>();
-        var b = ctx.FieldButtons;
+        var b = fields.Buttons;
         (s.field1Button, s.field2Button, s.field3Button, s.field4Button, s.field5Button, s.field6Button) = (b[0], b[1], b[2], b[3], b[4], b[5]);
-        var c = ctx.CropLocks;
+        var c = tray.Locks;
         (s.cornLock, s.riceLock, s.pumpkinLock, s.sunflowerLock, s.cabbageLock) = (c[1], c[2], c[3], c[4], c[5]);
-        var f = ctx.FieldLocks;
+        var f = fields.Locks;
         (s.cornFieldLock, s.riceFieldLock, s.pumpkinFieldLock, s.sunflowerFieldLock, s.cabbageFieldLock) = (f[1], f[2], f[3], f[4], f[5]);
-        s.loadingPanel = ctx.LoadingPanel!;
+        s.loadingPanel = loadingPanel;
         // The map's crop objects are the tray icons: "cotton" is the pumpkin field's crop, "sugarcane" the cabbage field's.
-        var i = ctx.Icons;
+        var i = tray.Icons;
         (s.wheat, s.corn, s.rice, s.pumpkin, s.sunflower, s.cabbage) = (i[0], i[1], i[2], i[3], i[4], i[5]);
-        s.hand = ctx.Hand!;
-        s.hand1 = ctx.Hand1!;
-        ctx.Selection = s;
+        s.hand = hints.Hand;
+        s.hand1 = hints.Hand1;
     }
 
     // ---- helpers ----
@@ -306,27 +315,4 @@ public static partial class FarmMapScene
         UiArt.Image(o, color, radius);
         return o;
     }
-}
-
-/// <summary>What the parts of the farm map's build hand each other.</summary>
-public sealed class FarmMapContext
-{
-    public required Runtime Runtime { get; init; }
-    public required SceneObject Root { get; init; }
-    public Camera? Camera;
-    public MapFit? Fit;
-    /// <summary>Vehicle carousel items 0 … 3 along x; item 0 on show at x = −350.</summary>
-    public SceneObject[] CarouselItems = Array.Empty<SceneObject>();
-    public SceneObject? PreviousButton, NextButton;
-    public UIText? VehicleLabel;
-    public readonly SceneObject[] FieldButtons = new SceneObject[6];
-    /// <summary>Index 0 (wheat's field) stays empty: wheat is never locked.</summary>
-    public readonly SceneObject[] FieldLocks = new SceneObject[6];
-    public readonly SceneObject[] CropLocks = new SceneObject[6];
-    public readonly SceneObject[] Icons = new SceneObject[6];
-    public SceneObject? Hand, Hand1, LoadingPanel;
-    public BarnDoor? Barn;
-    public Canvas? Canvas;
-    public selectionOfField? Selection;
-    public buttons? Buttons;
 }
