@@ -54,7 +54,8 @@ public sealed class WindowGameBench : IBenchmark
         var scenes = new List<double>[SceneCount];
         var scenesP90 = new List<double>[SceneCount];
         var nice = new List<double>[SceneCount];
-        for (int n = 0; n < SceneCount; n++) { scenes[n] = new(); scenesP90[n] = new(); nice[n] = new(); }
+        var scenesCpu = new List<double>[SceneCount];
+        for (int n = 0; n < SceneCount; n++) { scenes[n] = new(); scenesP90[n] = new(); nice[n] = new(); scenesCpu[n] = new(); }
         var floor = new List<double>();
         var machine = new List<double>();
         using var starts = new Starts(display);
@@ -77,6 +78,7 @@ public sealed class WindowGameBench : IBenchmark
             floor.Add(f["frame_ms"]);
             for (int n = 0; n < SceneCount; n++)
             {
+                scenesCpu[n].Add(fast[$"scene{n}_cpu_ms"]);
                 scenes[n].Add(fast[$"scene{n}_ms"]);
                 scenesP90[n].Add(fast[$"scene{n}_p90_ms"]);
                 nice[n].Add(slow[$"scene{n}_ms"]);
@@ -92,6 +94,7 @@ public sealed class WindowGameBench : IBenchmark
             report($"window.scene{n}_ms", ms, "ms");
             report($"window.scene{n}_p90_ms", Measure.Median(scenesP90[n]), "ms");
             report($"window.scene{n}_nice_ms", Measure.Median(nice[n]), "ms");
+            report($"window.scene{n}_cpu_ms", Measure.Median(scenesCpu[n]), "ms");
         }
         double field = Measure.Median(scenes[GameScenes.FieldLevel]);
         report("window.machine_floor_ms", machineFloor, "ms");
@@ -197,6 +200,22 @@ public sealed class WindowGameBench : IBenchmark
         }
     }
 
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>
+    /// Processor time of this process, every thread summed (the software renderer's included), in ms: the work a
+    /// frame takes, which a busy shared machine stretches far less than the wall time.
+    /// </summary>
+    private static double CpuMs()
+    {
+        const int ProcessClock = 2;
+        return ClockGetTime(ProcessClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+    }
+
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     // ---- our side: every scene in the window, uncapped ----
@@ -222,7 +241,8 @@ public sealed class WindowGameBench : IBenchmark
             if (botAtWork) rt.Input.AddFeeder(bot);
             else rt.Input.RemoveFeeder(bot);
             var times = new List<double>(TimedFrames);
-            long calls = 0;
+            var cpu = new List<double>(TimedFrames);
+            long calls = 0, scenery = 0;
             int loads = 0, settle = 0;
             for (int guard = 0; times.Count < TimedFrames && guard < 20 * TimedFrames && !rt.QuitRequested; guard++)
             {
@@ -236,14 +256,18 @@ public sealed class WindowGameBench : IBenchmark
                 if (shots != null && times.Count == TimedFrames - 1)
                     d.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"scene{n}-{label}.png"));
                 long t0 = Stopwatch.GetTimestamp();
+                double c0 = CpuMs();
                 rt.RunFrame(Runtime.HeadlessFrame);
                 if (settle-- > 0 || rt.SceneIndex != n) continue;
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                cpu.Add(CpuMs() - c0);
                 calls += d.MeshDrawCalls;
+                scenery += d.SceneryPieces;
             }
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame, median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms"));
+                $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame ({scenery / (double)Math.Max(1, times.Count):F1} pieces merged as scenery), median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms, processor {Measure.Median(cpu):F2} ms"));
             report($"child.scene{n}_ms", Measure.Median(times), "ms");
+            report($"child.scene{n}_cpu_ms", Measure.Median(cpu), "ms");
             report($"child.scene{n}_p90_ms", Measure.Percentile(times, 90), "ms");
         }
     }
@@ -273,7 +297,8 @@ public sealed class WindowGameBench : IBenchmark
             if (n == GameScenes.FieldLevel) rt.Input.AddFeeder(bot);
             else rt.Input.RemoveFeeder(bot);
             var times = new List<double>[Weighed.Length + 1];
-            for (int k = 0; k < times.Length; k++) times[k] = new List<double>(Block * Cycles);
+            var cpu = new List<double>[Weighed.Length + 1];
+            for (int k = 0; k < times.Length; k++) { times[k] = new List<double>(Block * Cycles); cpu[k] = new List<double>(Block * Cycles); }
             int loads = 0, settle = 0;
             for (int frame = 0, guard = 0; frame < Block * times.Length * Cycles && guard < 20 * Block * times.Length * Cycles && !rt.QuitRequested; guard++)
             {
@@ -289,21 +314,28 @@ public sealed class WindowGameBench : IBenchmark
                 if (shots != null && settle <= 0 && frame == Block * times.Length * (Cycles - 1) + Block - 1)
                     d.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"parts-scene{n}.png"));
                 long t0 = Stopwatch.GetTimestamp();
+                double c0 = CpuMs();
                 rt.RunFrame(Runtime.HeadlessFrame);
                 // The first frame of a block pays for the switch: left out.
                 if (settle-- > 0 || rt.SceneIndex != n) continue;
-                if (frame % Block != 0) times[which].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (frame % Block != 0)
+                {
+                    times[which].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    cpu[which].Add(CpuMs() - c0);
+                }
                 frame++;
             }
             d.Parts = FrameParts.All;
-            double whole = Measure.Median(times[0]);
-            var line = new System.Text.StringBuilder(FormattableString.Invariant($"window: parts: scene {n}: whole {whole:F2} ms"));
+            double whole = Measure.Median(times[0]), wholeCpu = Measure.Median(cpu[0]);
+            var line = new System.Text.StringBuilder(FormattableString.Invariant($"window: parts: scene {n}: whole {whole:F2} ms (processor {wholeCpu:F2})"));
             report($"child.scene{n}_whole_ms", whole, "ms");
+            report($"child.scene{n}_whole_cpu_ms", wholeCpu, "ms");
             for (int k = 0; k < Weighed.Length; k++)
             {
-                double cost = whole - Measure.Median(times[k + 1]);
-                line.Append(FormattableString.Invariant($", {Weighed[k].Name} {cost:F2}"));
+                double cost = whole - Measure.Median(times[k + 1]), costCpu = wholeCpu - Measure.Median(cpu[k + 1]);
+                line.Append(FormattableString.Invariant($", {Weighed[k].Name} {cost:F2} ({costCpu:F2})"));
                 report($"child.scene{n}_cost_{Weighed[k].Name}_ms", cost, "ms");
+                report($"child.scene{n}_cost_{Weighed[k].Name}_cpu_ms", costCpu, "ms");
             }
             Console.Error.WriteLine(line.ToString());
         }

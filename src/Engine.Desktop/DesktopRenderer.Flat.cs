@@ -51,7 +51,7 @@ internal sealed unsafe partial class DesktopRenderer
     private void DrawSeeThroughMesh(MeshRenderer m, EngineMaterial mat)
     {
         Rlgl.DrawRenderBatchActive();
-        Surface(mat, _drawLit);
+        Surface(mat, WorldShader(false, mat));
         Raylib.DrawMesh(_gpu.MeshOf(m.Mesh!), _surface, GpuSpace.Model(m.Transform.LocalToWorld));
         MeshDrawCalls++;
         Rlgl.DisableBackfaceCulling();
@@ -101,6 +101,30 @@ internal sealed unsafe partial class DesktopRenderer
     private readonly Dictionary<Sprite, SpriteBands> _bands = new();
     private readonly List<Sprite> _staleBands = new();
 
+    /// <summary>How far the farthest cut-out sprite of this pass reaches from the camera.</summary>
+    private float _cutoutsReach;
+
+    /// <summary>Orders this pass's cut-out sprites nearest first; false when there are none.</summary>
+    private bool SortCutouts(Camera cam)
+    {
+        int n = _cutouts.Count;
+        if (n == 0) return false;
+        var camPos = cam.Transform.Position;
+        if (_cutoutOrder.Length < n) Array.Resize(ref _cutoutOrder, Math.Max(n, _cutoutOrder.Length * 2));
+        float far = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _cutouts[i];
+            s.TryGetWorldBounds(out var b);
+            float d = Vector3.Distance(b.Center, camPos) + b.Extents.Length();
+            if (d > far) far = d;
+            _cutoutOrder[i] = new CutoutItem { Sprite = s, Distance = Vector3.DistanceSquared(s.Transform.Position, camPos) };
+        }
+        _cutoutOrder.AsSpan(0, n).Sort(NearestCutoutFirst);
+        _cutoutsReach = far;
+        return true;
+    }
+
     /// <summary>
     /// Cut-out sprites: writing depth, so the batch is never broken up; nearest first, so the crops in front
     /// hide the ones behind before those are shaded, and each drawn as its trimmed bands.
@@ -108,18 +132,12 @@ internal sealed unsafe partial class DesktopRenderer
     private void DrawCutouts(Camera cam)
     {
         int n = _cutouts.Count;
-        if (n == 0) return;
         if (!_cutoutTried)
         {
             _cutoutTried = true;
             _cutoutShader = Raylib.LoadShaderFromMemory(null, CutoutFragment);
         }
         var camFwd = cam.Transform.Forward;
-        var camPos = cam.Transform.Position;
-        if (_cutoutOrder.Length < n) Array.Resize(ref _cutoutOrder, Math.Max(n, _cutoutOrder.Length * 2));
-        for (int i = 0; i < n; i++)
-            _cutoutOrder[i] = new CutoutItem { Sprite = _cutouts[i], Distance = Vector3.DistanceSquared(_cutouts[i].Transform.Position, camPos) };
-        _cutoutOrder.AsSpan(0, n).Sort(NearestCutoutFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (_cutoutShader.Id != 0) Raylib.BeginShaderMode(_cutoutShader);
@@ -311,11 +329,9 @@ internal sealed unsafe partial class DesktopRenderer
 
     public void Dispose()
     {
-        _lit?.Dispose();
-        _litInstanced?.Dispose();
-        _vertexLit?.Dispose();
-        _vertexLitInstanced?.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
         if (_cutoutShader.Id != 0) Raylib.UnloadShader(_cutoutShader);
+        ReleaseScenery();
         _target.Dispose();
         Fonts.Dispose();
         _gpu.Dispose();

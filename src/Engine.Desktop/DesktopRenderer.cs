@@ -28,9 +28,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private readonly DesktopWindow _window;
     private readonly GameLog _log;
     private readonly GpuCache _gpu;
-    // Built on first use: a start compiles only the pair its quality draws with.
-    private LitShader? _lit, _litInstanced, _vertexLit, _vertexLitInstanced;
-    private LitShader _drawLit = null!, _drawInstanced = null!;
+    // Built on first use, so a start compiles only what its quality draws with: by quality, instancing and texture.
+    private readonly LitShader?[] _shaders = new LitShader?[8];
+    private readonly long[] _shaderPass = new long[8];
+    private bool _perVertex;
+    private Vector3 _sceneEye;
+    private Vector4 _sceneFog;
+    private Vector2 _sceneFogRange;
     private readonly FrameTarget _target;
     private readonly RaylibDraw2D _draw2D;
     private Raylib_cs.Material _surface;
@@ -48,6 +52,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         public long LastPass;
         /// <summary>How far the group reaches from the camera this pass: its nearest piece's far side.</summary>
         public float Reach;
+        /// <summary>Set when this entry is merged scenery, drawn as its one mesh.</summary>
+        public Scenery? Group;
     }
 
     // Nearest first: what is drawn first hides what lies behind it before that is shaded.
@@ -137,11 +143,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         world.ComputeVisibility();
         MeshDrawCalls = 0;
         InstancedGroups = 0;
+        SceneryPieces = 0;
         Raylib.BeginDrawing();
-        bool fast = Quality == GraphicsQuality.Fast;
-        _drawLit = fast ? _vertexLit ??= Compile(false, true) : _lit ??= Compile(false, false);
-        _drawInstanced = fast ? _vertexLitInstanced ??= Compile(true, true) : _litInstanced ??= Compile(true, false);
-        _target.Begin(Quality, (Parts & FrameParts.Smoothing) != 0);
+        _perVertex = Quality == GraphicsQuality.Fast;
+        _target.Begin(Quality, (Parts & FrameParts.Smoothing) != 0 && AnythingInView(world));
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
@@ -152,13 +157,35 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         if (_pendingShot != null) SaveScreenshot();
         Raylib.EndDrawing();
         _gpu.EndFrame();
+        if (_frame % 60 == 0) GatherScenery(world);
         if (_frame % 600 == 0) DropStaleBatches();
     }
 
-    private LitShader Compile(bool instanced, bool perVertex)
+    /// <summary>True when some running camera sees a renderer (the 2D screens have none: only their clear).</summary>
+    private static bool AnythingInView(RenderWorld world)
     {
-        var shader = new LitShader(instanced, perVertex);
-        if (!shader.Valid) _log.Line("the world shader did not compile; drawing flat colours");
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].IsVisible) return true;
+        return false;
+    }
+
+    /// <summary>The world shader for this quality and kind of surface, with this camera pass's sun and fog set.</summary>
+    private LitShader WorldShader(bool instanced, EngineMaterial mat)
+    {
+        bool textured = mat.MainTexture != null;
+        int slot = (_perVertex ? 4 : 0) | (instanced ? 2 : 0) | (textured ? 1 : 0);
+        var shader = _shaders[slot];
+        if (shader == null)
+        {
+            shader = _shaders[slot] = new LitShader(instanced, _perVertex, textured);
+            if (!shader.Valid) _log.Line("the world shader did not compile; drawing flat colours");
+        }
+        if (_shaderPass[slot] != _pass)
+        {
+            _shaderPass[slot] = _pass;
+            shader.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, _sceneEye, _sceneFog, _sceneFogRange);
+        }
         return shader;
     }
 
@@ -250,14 +277,14 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
 
         var sky = cam.ClearColor;
-        var fog = new Vector4(sky.R, sky.G, sky.B, cam.FogStart < 1f ? 1f : 0f);
-        var fogRange = new Vector2(cam.FogStart * far, far);
-        _drawLit.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
-        _drawInstanced.SetScene(GpuSpace.Point(SunDirection), SunColor, Ambient, eye, fog, fogRange);
+        _sceneEye = eye;
+        _sceneFog = new Vector4(sky.R, sky.G, sky.B, cam.FogStart < 1f ? 1f : 0f);
+        _sceneFogRange = new Vector2(cam.FogStart * far, far);
 
         Collect(world, cam);
-        if ((Parts & FrameParts.Meshes) != 0) DrawBatches();
-        if ((Parts & FrameParts.Cutouts) != 0) DrawCutouts(cam);
+        bool cutouts = (Parts & FrameParts.Cutouts) != 0 && SortCutouts(cam);
+        if ((Parts & FrameParts.Meshes) != 0) DrawBatches(cutouts, cam);
+        else if (cutouts) DrawCutouts(cam);
         if ((Parts & FrameParts.Flat) != 0) DrawFlat(cam);
         if ((Parts & FrameParts.Texts) != 0) DrawTexts(cam);
     }
@@ -281,7 +308,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
                 var mat = mr.GetSharedMaterial(0) ?? _defaultMaterial;
                 if (mat.Blend == Rendering.BlendMode.Opaque)
                 {
-                    AddToBatch(mr.Mesh!, mat, mr.Transform.LocalToWorld, Vector3.Distance(b.Center, camPos) + b.Extents.Length());
+                    float reach = Vector3.Distance(b.Center, camPos) + b.Extents.Length();
+                    if (SceneryOf(mr) is { } scenery) UseScenery(scenery, reach);
+                    else AddToBatch(mr.Mesh!, mat, mr.Transform.LocalToWorld, reach);
                     continue;
                 }
             }
@@ -327,6 +356,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
             if (_frame - kv.Value.LastUsed > 600) _stale.Add(kv.Key);
         for (int i = 0; i < _stale.Count; i++) _batches.Remove(_stale[i]);
         DropStaleBands();
+        DropStaleScenery();
     }
 
     private void Surface(EngineMaterial mat, LitShader shader)
@@ -341,24 +371,38 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawBatches()
+    /// <summary>
+    /// The opaque groups nearest first; the cut-out crops go in before the first group reaching past the farthest
+    /// of them (the ground and field planes), so the soil hidden behind the stalks is never shaded.
+    /// </summary>
+    private void DrawBatches(bool cutouts, Camera cam)
     {
         _used.Sort(NearFirst);
         for (int i = 0; i < _used.Count; i++)
         {
             var b = _used[i];
+            if (cutouts && b.Reach > _cutoutsReach)
+            {
+                cutouts = false;
+                DrawCutouts(cam);
+            }
             if (b.Count == 0) continue;
+            if (b.Group != null)
+            {
+                DrawScenery(b.Group);
+                continue;
+            }
             var mesh = _gpu.MeshOf(b.Mesh);
             if (b.Count >= InstancingThreshold)
             {
-                Surface(b.Material, _drawInstanced);
+                Surface(b.Material, WorldShader(true, b.Material));
                 Raylib.DrawMeshInstanced(mesh, _surface, b.Transforms, b.Count);
                 InstancedGroups++;
                 MeshDrawCalls++;
             }
             else
             {
-                Surface(b.Material, _drawLit);
+                Surface(b.Material, WorldShader(false, b.Material));
                 for (int k = 0; k < b.Count; k++)
                 {
                     Raylib.DrawMesh(mesh, _surface, b.Transforms[k]);
@@ -367,6 +411,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
             }
         }
         Rlgl.EnableBackfaceCulling();
+        if (cutouts) DrawCutouts(cam);
     }
 }
 

@@ -102,7 +102,8 @@ internal sealed unsafe class FrameTarget : IDisposable
 
     /// <summary>
     /// Binds the frame's target for this quality, building it again when the window's size changed. Fast without
-    /// <paramref name="smooth"/> draws straight into the window (a benchmark weighing the smoothing pass).
+    /// <paramref name="smooth"/> draws straight into the window: a frame with no world in view (only a clear)
+    /// has no edge to smooth, and a benchmark weighs the smoothing pass that way.
     /// </summary>
     public void Begin(GraphicsQuality quality, bool smooth = true)
     {

@@ -86,7 +86,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef NO_TEXTURE
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
         #ifdef PER_VERTEX
             vec3 light = gl_FrontFacing ? lightFront : lightBack;
         #else
@@ -104,9 +108,12 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     private readonly int _emission, _uv, _lightDir, _lightColor, _ambient, _lit, _viewPos, _fogColor, _fogRange;
 
-    public LitShader(bool instanced, bool perVertex)
+    /// <param name="textured">False for surfaces with no picture: their white texel is left unread, which spares the
+    /// software renderer a filtered read for every pixel of them.</param>
+    public LitShader(bool instanced, bool perVertex, bool textured = true)
     {
-        string defines = (instanced ? "#define INSTANCED\n" : "") + (perVertex ? "#define PER_VERTEX\n" : "");
+        string defines = (instanced ? "#define INSTANCED\n" : "") + (perVertex ? "#define PER_VERTEX\n" : "") +
+                         (textured ? "" : "#define NO_TEXTURE\n");
         string vs = Vertex.Replace("#version 330\n", "#version 330\n" + defines);
         string fs = Fragment.Replace("#version 330\n", "#version 330\n" + defines);
         Shader = Raylib.LoadShaderFromMemory(vs, fs);

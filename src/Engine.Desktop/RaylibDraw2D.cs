@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SixFields.Engine.Rendering;
 using EngineColor = SixFields.Engine.Rendering.Color;
@@ -6,12 +7,49 @@ using EngineTexture = SixFields.Engine.Rendering.Texture;
 
 namespace SixFields.Engine.Desktop;
 
-/// <summary>Flat drawing in window pixels for the overlays, on Raylib's shape and text calls.</summary>
+/// <summary>
+/// Flat drawing in window pixels for the overlays, on Raylib's shape and text calls. A frame's calls are kept and
+/// played at its end: when solid shapes cover much of the window (a panel over a dimmed screen, buttons on a
+/// card), the solid ones go first, topmost first, each writing its depth, and the rest follow in their order,
+/// tested against that depth, so pixels hidden under a solid shape are never shaded. The picture is the same
+/// as drawing every call in order: solid shapes have hard edges and cover what lies under them.
+/// </summary>
 internal sealed class RaylibDraw2D : IDraw2D
 {
+    private enum Op : byte { Rect, RoundedRect, StrokeRounded, Circle, StrokeCircle, Line, Triangle, Texture, Text, TextOutlined }
+
+    private struct Call
+    {
+        public Op Op;
+        public bool Solid;
+        public int Clip;
+        public RectF R;
+        public Vector2 A, B, C;
+        public float F0, F1;
+        public EngineColor Color, Color2;
+        public EngineTexture? Texture;
+        public int TextStart, TextLength;
+    }
+
+    /// <summary>Solid shapes must cover at least this share of the window before the depth pass pays.</summary>
+    private const float SolidShareWorthSorting = 0.25f;
+
+    /// <summary>Depth units between calls, far above the small step Raylib adds between its own draws.</summary>
+    private const float Layer = 1f;
+    internal const float Far = 8192f;
+
     private readonly FontSet _fonts;
     private readonly GpuCache _gpu;
     private readonly Stack<RectF> _clips = new();
+    private readonly List<RectF> _clipRects = new();
+    private Call[] _calls = new Call[256];
+    private int _count;
+    private byte[] _text = new byte[4096];
+    private int _textUsed;
+    private int _clip = -1;
+    private float _solidArea;
+    private int[] _order = new int[256];
+    private bool[] _solid = new bool[256];
 
     public RaylibDraw2D(FontSet fonts, GpuCache gpu)
     {
@@ -36,40 +74,59 @@ internal sealed class RaylibDraw2D : IDraw2D
         return m <= 0 ? 0 : Math.Clamp(radius * 2 / m, 0f, 1f);
     }
 
-    public void FillRect(RectF r, EngineColor c) => Raylib.DrawRectangleRec(Rect(r), ToRaylib(c));
+    private static bool Opaque(EngineColor c) => ((Color32)c).A == 255;
 
-    public void FillRoundedRect(RectF r, float radius, EngineColor c) =>
-        Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 8, ToRaylib(c));
+    private ref Call Add(Op op, EngineColor c, bool solid, float area = 0f, RectF r = default, Vector2 a = default,
+        Vector2 b = default, float f0 = 0f, float f1 = 0f)
+    {
+        if (_count == _calls.Length) Array.Resize(ref _calls, _calls.Length * 2);
+        ref var call = ref _calls[_count++];
+        call = new Call { Op = op, Color = c, Clip = _clip, Solid = solid && Opaque(c), R = r, A = a, B = b, F0 = f0, F1 = f1 };
+        if (call.Solid) _solidArea += MathF.Abs(area);
+        return ref call;
+    }
+
+    public void FillRect(RectF r, EngineColor c) => Add(Op.Rect, c, true, r.Width * r.Height, r);
+
+    public void FillRoundedRect(RectF r, float radius, EngineColor c) => Add(Op.RoundedRect, c, true, r.Width * r.Height, r, f0: radius);
 
     public void StrokeRoundedRect(RectF r, float radius, float thickness, EngineColor c) =>
-        Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 8, thickness, ToRaylib(c));
+        Add(Op.StrokeRounded, c, true, 0f, r, f0: radius, f1: thickness);
 
-    public void FillCircle(Vector2 center, float radius, EngineColor c) => Raylib.DrawCircleV(center, radius, ToRaylib(c));
+    public void FillCircle(Vector2 center, float radius, EngineColor c) =>
+        Add(Op.Circle, c, true, MathF.PI * radius * radius, a: center, f0: radius);
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, EngineColor c) =>
-        Raylib.DrawRing(center, MathF.Max(0, radius - thickness / 2), radius + thickness / 2, 0, 360, 48, ToRaylib(c));
+        Add(Op.StrokeCircle, c, true, a: center, f0: radius, f1: thickness);
 
-    public void Line(Vector2 a, Vector2 b, float thickness, EngineColor c) => Raylib.DrawLineEx(a, b, thickness, ToRaylib(c));
+    public void Line(Vector2 a, Vector2 b, float thickness, EngineColor c) => Add(Op.Line, c, true, a: a, b: b, f0: thickness);
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
     {
-        // Raylib fills only one winding; give it the one it wants.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) Raylib.DrawTriangle(a, c, b, ToRaylib(color));
-        else Raylib.DrawTriangle(a, b, c, ToRaylib(color));
+        Add(Op.Triangle, color, true, cross / 2, a: a, b: b, f0: cross).C = c;
     }
 
-    public void DrawTexture(EngineTexture texture, RectF source, RectF destination, float rotationDegrees, EngineColor tint)
-    {
-        var tex = _gpu.TextureOf(texture);
-        var dest = new Rectangle(destination.X + destination.Width / 2, destination.Y + destination.Height / 2, destination.Width, destination.Height);
-        Raylib.DrawTexturePro(tex, Rect(source), dest, new Vector2(destination.Width / 2, destination.Height / 2), rotationDegrees, ToRaylib(tint));
-    }
+    // Pictures have soft edges and holes: never solid.
+    public void DrawTexture(EngineTexture texture, RectF source, RectF destination, float rotationDegrees, EngineColor tint) =>
+        Add(Op.Texture, tint, false, 0f, destination, new Vector2(source.X, source.Y), new Vector2(source.Width, source.Height), rotationDegrees)
+            .Texture = texture;
 
-    public void DrawText(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c) => _fonts.Draw(utf8, topLeft, size, ToRaylib(c));
+    public void DrawText(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c) => AddText(Op.Text, utf8, topLeft, size, c, default, 0f);
 
     public void DrawTextOutlined(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c, EngineColor outline, float width) =>
-        _fonts.DrawOutlined(utf8, topLeft, size, ToRaylib(c), ToRaylib(outline), width);
+        AddText(Op.TextOutlined, utf8, topLeft, size, c, outline, width);
+
+    private void AddText(Op op, ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c, EngineColor outline, float width)
+    {
+        if (_textUsed + utf8.Length > _text.Length) Array.Resize(ref _text, Math.Max(_text.Length * 2, _textUsed + utf8.Length));
+        utf8.CopyTo(_text.AsSpan(_textUsed));
+        ref var call = ref Add(op, c, false, a: topLeft, f0: size, f1: width);
+        call.Color2 = outline;
+        call.TextStart = _textUsed;
+        call.TextLength = utf8.Length;
+        _textUsed += utf8.Length;
+    }
 
     public Vector2 MeasureText(ReadOnlySpan<byte> utf8, float size) => _fonts.Measure(utf8, size);
 
@@ -83,24 +140,142 @@ internal sealed class RaylibDraw2D : IDraw2D
             r = new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         }
         _clips.Push(r);
-        Apply(r);
+        _clipRects.Add(r);
+        _clip = _clipRects.Count - 1;
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count == 0) Raylib.EndScissorMode();
-        else Apply(_clips.Peek());
+        if (_clips.Count == 0) _clip = -1;
+        else
+        {
+            _clipRects.Add(_clips.Peek());
+            _clip = _clipRects.Count - 1;
+        }
     }
 
-    private static void Apply(RectF r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
 
-    /// <summary>Overlays that leave clips open do not leak them into the next frame.</summary>
+    private static bool _depthClearMissing;
+
+    private static bool ClearDepth()
+    {
+        if (_depthClearMissing || !OperatingSystem.IsLinux()) return false;
+        try { GlClear(0x100); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _depthClearMissing = true; return false; }
+    }
+
+    /// <summary>Plays the frame's calls; overlays that leave clips open do not leak them into the next frame.</summary>
     public void EndFrame()
     {
-        if (_clips.Count > 0) Raylib.EndScissorMode();
+        float screen = (float)Width * Height;
+        bool sorted = _count < Far / Layer - 2 && screen > 0 && _solidArea >= screen * SolidShareWorthSorting && ClearDepth();
+        int shownClip = -1;
+        if (!sorted)
+        {
+            for (int i = 0; i < _count; i++) Play(ref _calls[i], ref shownClip);
+        }
+        else
+        {
+            if (_order.Length < _count) _order = new int[_calls.Length];
+            if (_solid.Length < _count) _solid = new bool[_calls.Length];
+            for (int i = 0; i < _count; i++) _solid[i] = _calls[i].Solid;
+            int firstSeeThrough = PlayOrder(_solid.AsSpan(0, _count), _order);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Width, Height, 0, 0, Far));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            for (int k = 0; k < _count; k++)
+            {
+                if (k == firstSeeThrough)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                }
+                int i = _order[k];
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(0, 0, LayerZ(i));
+                Play(ref _calls[i], ref shownClip);
+                Rlgl.PopMatrix();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Width, Height, 0, 0, 1));
+        }
+        if (shownClip >= 0) Raylib.EndScissorMode();
         _clips.Clear();
+        _clipRects.Clear();
+        _clip = -1;
+        _count = 0;
+        _textUsed = 0;
+        _solidArea = 0f;
+        // Let go of the pictures the calls held.
+        Array.Clear(_calls, 0, _calls.Length);
+    }
+
+    /// <summary>
+    /// The order the calls are played in when solid ones go first: the solid ones topmost first (writing depth),
+    /// then the others in their own order (tested against it). Returns where the others begin.
+    /// </summary>
+    internal static int PlayOrder(ReadOnlySpan<bool> solid, Span<int> order)
+    {
+        int k = 0;
+        for (int i = solid.Length - 1; i >= 0; i--)
+            if (solid[i]) order[k++] = i;
+        int others = k;
+        for (int i = 0; i < solid.Length; i++)
+            if (!solid[i]) order[k++] = i;
+        return others;
+    }
+
+    /// <summary>
+    /// How far call <paramref name="i"/> is moved toward the viewer: Raylib draws flat shapes at -1 (in a view
+    /// from 0 to <see cref="Far"/>), and later calls lie nearer.
+    /// </summary>
+    internal static float LayerZ(int i) => -(Far - 2f) + (i + 1) * Layer;
+
+    private unsafe void Play(ref Call c, ref int shownClip)
+    {
+        if (c.Clip != shownClip)
+        {
+            if (c.Clip < 0) Raylib.EndScissorMode();
+            else
+            {
+                var r = _clipRects[c.Clip];
+                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+            shownClip = c.Clip;
+        }
+        var color = ToRaylib(c.Color);
+        switch (c.Op)
+        {
+            case Op.Rect: Raylib.DrawRectangleRec(Rect(c.R), color); break;
+            case Op.RoundedRect: Raylib.DrawRectangleRounded(Rect(c.R), Roundness(c.R, c.F0), 8, color); break;
+            case Op.StrokeRounded: Raylib.DrawRectangleRoundedLinesEx(Rect(c.R), Roundness(c.R, c.F0), 8, c.F1, color); break;
+            case Op.Circle: Raylib.DrawCircleV(c.A, c.F0, color); break;
+            case Op.StrokeCircle: Raylib.DrawRing(c.A, MathF.Max(0, c.F0 - c.F1 / 2), c.F0 + c.F1 / 2, 0, 360, 48, color); break;
+            case Op.Line: Raylib.DrawLineEx(c.A, c.B, c.F0, color); break;
+            case Op.Triangle:
+                // Raylib fills only one winding; give it the one it wants.
+                if (c.F0 > 0) Raylib.DrawTriangle(c.A, c.C, c.B, color);
+                else Raylib.DrawTriangle(c.A, c.B, c.C, color);
+                break;
+            case Op.Texture:
+            {
+                var tex = _gpu.TextureOf(c.Texture);
+                var d = c.R;
+                var dest = new Rectangle(d.X + d.Width / 2, d.Y + d.Height / 2, d.Width, d.Height);
+                Raylib.DrawTexturePro(tex, new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), dest, new Vector2(d.Width / 2, d.Height / 2), c.F0, color);
+                break;
+            }
+            case Op.Text: _fonts.Draw(_text.AsSpan(c.TextStart, c.TextLength), c.A, c.F0, color); break;
+            case Op.TextOutlined:
+                _fonts.DrawOutlined(_text.AsSpan(c.TextStart, c.TextLength), c.A, c.F0, color, ToRaylib(c.Color2), c.F1);
+                break;
+        }
     }
 }
