@@ -14,6 +14,11 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
     public Vector2 ReferenceSize = new(1280, 720);
     /// <summary>0 follows the width, 1 the height, between them a blend (0.5: even between the two).</summary>
     public float MatchHeight = 0.5f;
+    /// <summary>
+    /// False for a canvas whose elements label a picture fitted to the window (the farm map's plots): they keep
+    /// their designed size, since growing them from the centre would move them off what they label.
+    /// </summary>
+    public bool FollowsUiScale = true;
     private int _sortOrder;
 
     /// <summary>Higher orders draw on top and take presses first; changing it re-files a running canvas at once.</summary>
@@ -94,7 +99,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         width = Math.Max(width, 1);
         height = Math.Max(height, 1);
         float fit = ScaleFor(ReferenceSize, MatchHeight, width, height);
-        float wanted = fit * Runtime.UiScale;
+        float wanted = FollowsUiScale ? fit * Runtime.UiScale : fit;
         if (wanted > fit)
         {
             LayoutAt(fit, width, height);

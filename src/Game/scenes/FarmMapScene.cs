@@ -209,6 +209,8 @@ public static partial class FarmMapScene
         var canvas = canvasObject.Add<Canvas>();
         // Scaled like the camera's view, so a canvas point from the centre is a world point.
         canvas.MatchHeight = 1f;
+        // Its labels sit on the map's plots and garage: a larger UI would spread them off the plots and over each other.
+        canvas.FollowsUiScale = false;
         fit.canvas = canvas;
 
         // Carousel buttons either side of the garage door.

@@ -51,6 +51,32 @@ public sealed class UiScaleLayoutTests
         Assert.True(checkedButtons > 0, "the scene has no buttons to check");
     }
 
+    // The map's labels sit on its plots: at any UI size each stage pill stays on its own plot, clear of the others.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void The_farm_maps_stage_pills_stay_on_their_plots_at_every_ui_scale(float scale)
+    {
+        using var f = new GameFixture();
+        AdService.NoAdsThisRun = true;
+        f.Runtime.LoadNow(GameScenes.FarmMap);
+        f.Runtime.UiScale = scale;
+        f.Runtime.RunFrames(5);
+        var canvas = f.Find("Canvas").Get<Canvas>()!;
+        canvas.Layout(1280, 720);
+        var pills = Enumerable.Range(1, 6).Select(n => f.Find($"field{n} stage").Get<UIRect>()!.ScreenRect).ToArray();
+        for (int n = 0; n < 6; n++)
+        {
+            // On a 1280 x 720 window the plots' columns are centred on x 654, 845 and 1036, three to a row.
+            float centre = pills[n].X + pills[n].Width / 2f, column = new[] { 654f, 845f, 1036f }[n % 3];
+            Assert.InRange(centre, column - 1f, column + 1f);
+            for (int m = n + 1; m < 6; m++)
+                Assert.False(pills[n].X < pills[m].Right && pills[m].X < pills[n].Right && pills[n].Y < pills[m].Bottom && pills[m].Y < pills[n].Bottom,
+                    $"at {scale:0%} field{n + 1}'s pill {pills[n]} overlaps field{m + 1}'s {pills[m]}");
+        }
+    }
+
     private static bool IsUnder(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent) if (p == root) return true;
