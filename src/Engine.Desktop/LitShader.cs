@@ -10,8 +10,10 @@ namespace SixFields.Engine.Desktop;
 internal sealed unsafe class LitShader : IDisposable
 {
     // Per pixel (Nice): the normal and position go to the fragment stage, which works out sun and fog.
-    // Per vertex (Fast): the light for both faces is worked out at the corners and blended across; fog keeps
-    // its distance per pixel, since the ground's quads are too large for fog blended from their corners.
+    // Per vertex (Fast): everything but the picture is worked out at the corners and blended across: the light for
+    // both faces with the colours folded in, and how far into the fog the corner lies (left unclamped, so a
+    // triangle reaching into the fog blends it right; the ground is cut into cells small enough for distance
+    // blended from their corners). A software renderer pays for every value a pixel reads.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -29,13 +31,17 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float lit;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         #ifdef PER_VERTEX
-        out vec3 lightFront;
-        out vec3 lightBack;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 tintFront;
+        out vec4 tintBack;
+        out float fogDepth;
         #else
+        out vec3 fragPosition;
+        out vec4 fragColor;
         out vec3 fragNormal;
         #endif
         void main()
@@ -47,16 +53,19 @@ internal sealed unsafe class LitShader : IDisposable
             mat4 model = matModel;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(model * vec4(vertexPosition, 1.0));
             vec2 uv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
         #ifdef PER_VERTEX
             vec3 n = normalize(mat3(model) * vertexNormal);
             float sun = dot(n, -lightDir);
-            lightFront = mix(vec3(1.0), vec3(ambient) + lightColor * max(sun, 0.0) * (1.0 - ambient), lit);
-            lightBack = mix(vec3(1.0), vec3(ambient) + lightColor * max(-sun, 0.0) * (1.0 - ambient), lit);
+            vec4 c = vertexColor * colDiffuse;
+            tintFront = c * vec4(mix(vec3(1.0), vec3(ambient) + lightColor * max(sun, 0.0) * (1.0 - ambient), lit), 1.0);
+            tintBack = c * vec4(mix(vec3(1.0), vec3(ambient) + lightColor * max(-sun, 0.0) * (1.0 - ambient), lit), 1.0);
+            fogDepth = (length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         #else
+            fragPosition = world;
+            fragColor = vertexColor;
             fragNormal = mat3(model) * vertexNormal;
         #endif
         }
@@ -64,44 +73,45 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 emission;
+        uniform vec4 fogColor;
         #ifdef PER_VERTEX
-        in vec3 lightFront;
-        in vec3 lightBack;
+        in vec4 tintFront;
+        in vec4 tintBack;
+        in float fogDepth;
         #else
+        in vec3 fragPosition;
+        in vec4 fragColor;
         in vec3 fragNormal;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float lit;
-        #endif
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 emission;
         uniform vec3 viewPos;
-        uniform vec4 fogColor;
         uniform vec2 fogRange;
+        #endif
         out vec4 finalColor;
         void main()
         {
-        #ifdef NO_TEXTURE
-            vec4 base = colDiffuse * fragColor;
-        #else
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #endif
         #ifdef PER_VERTEX
-            vec3 light = gl_FrontFacing ? lightFront : lightBack;
+            vec4 tint = gl_FrontFacing ? tintFront : tintBack;
+            float f = clamp(fogDepth, 0.0, 1.0) * fogColor.a;
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
-            vec3 light = mix(vec3(1.0), vec3(ambient) + lightColor * sun * (1.0 - ambient), lit);
-        #endif
-            vec3 c = base.rgb * light + emission.rgb;
+            vec4 tint = colDiffuse * fragColor * vec4(mix(vec3(1.0), vec3(ambient) + lightColor * sun * (1.0 - ambient), lit), 1.0);
             float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(c, fogColor.rgb, f), base.a);
+        #endif
+        #ifdef NO_TEXTURE
+            vec4 base = tint;
+        #else
+            vec4 base = texture(texture0, fragTexCoord) * tint;
+        #endif
+            finalColor = vec4(mix(base.rgb + emission.rgb, fogColor.rgb, f), base.a);
         }
         """;
 

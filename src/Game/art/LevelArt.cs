@@ -13,9 +13,12 @@ public static class LevelArt
 {
     // ---- ground and roads ----
 
-    /// <summary>Square grass with a hole where the field's soil lies, a little under the soil's edge.</summary>
+    /// <summary>
+    /// Square grass with a hole where the field's soil lies, a little under the soil's edge. Cut into cells of
+    /// about 55 m: the window's fast drawing blends the fog from the corners, which a longer cell would bend.
+    /// </summary>
     public static Mesh GrassAround(float size, float holeWidth, float holeDepth) =>
-        MeshShapes.PlaneAround(size, size, holeWidth, holeDepth, 10, 10, "ground");
+        MeshShapes.PlaneAround(size, size, holeWidth, holeDepth, 20, 20, "ground");
 
     /// <summary>The whole square the vehicle drives on, field included.</summary>
     public static Mesh GroundCollider(float size) => MeshShapes.Plane(size, size, 10, 10, "ground collider");
@@ -30,8 +33,8 @@ public static class LevelArt
 
     public static Material Road() => FieldArt.Textured("road", FieldArt.RoadTexture, new Vector2(1, 1));
 
-    /// <summary>A 6 m wide strip of road of the given length along its own z.</summary>
-    public static Mesh RoadStrip(string name, float length) => MeshShapes.Plane(6f, length, 1, 1, name);
+    /// <summary>A 6 m wide strip of road of the given length along its own z, in pieces of at most 12 m (fog is blended from corners).</summary>
+    public static Mesh RoadStrip(string name, float length) => MeshShapes.Plane(6f, length, 1, Math.Max(1, (int)MathF.Ceiling(length / 12f)), name);
 
     /// <summary>The road's texture once per 12 m of the strip.</summary>
     public static Material RoadStrip(Material road, string name, float length) =>

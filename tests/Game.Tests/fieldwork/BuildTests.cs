@@ -82,4 +82,37 @@ public class BuildTests
         Assert.NotNull(second);
         Assert.False(ReferenceEquals(first, second), what + " is the same object in both builds");
     }
+    /// <summary>
+    /// The window's fast drawing works out the fog at a triangle's corners and blends it across, so the surfaces a
+    /// player drives past must come in pieces short enough for that blend to follow the distance: a road in one
+    /// long quad showed fog in its middle, right in front of the camera.
+    /// </summary>
+    [Fact]
+    public void The_ground_and_roads_come_in_pieces_short_enough_for_fog_blended_from_corners()
+    {
+        using var level = new FieldLevel("field1", Stage.Planted);
+        var checkedNames = new List<string>();
+        foreach (var r in level.Fx.Runtime.Rendering.Renderers)
+        {
+            if (r is not MeshRenderer { Mesh: { } mesh } mr) continue;
+            string name = mr.SceneObject.Name;
+            if (name != "Ground" && !name.StartsWith("road", StringComparison.Ordinal)) continue;
+            var world = mr.Transform.LocalToWorld;
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            float longest = 0;
+            for (int k = 0; k < t.Length; k += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    var a = System.Numerics.Vector3.Transform(v[t[k + e]], world);
+                    var b = System.Numerics.Vector3.Transform(v[t[k + (e + 1) % 3]], world);
+                    longest = MathF.Max(longest, System.Numerics.Vector3.Distance(a, b));
+                }
+            Assert.True(longest <= (name == "Ground" ? 80f : 14f), $"{name}: an edge of {longest:F0} m");
+            checkedNames.Add(name);
+        }
+        Assert.Contains("Ground", checkedNames);
+        Assert.Contains("roadAcross", checkedNames);
+        Assert.Contains("roadToField", checkedNames);
+    }
 }
