@@ -28,9 +28,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private readonly DesktopWindow _window;
     private readonly GameLog _log;
     private readonly GpuCache _gpu;
-    // Built on first use, so a start compiles only what its quality draws with: by quality, instancing and texture.
-    private readonly LitShader?[] _shaders = new LitShader?[8];
-    private readonly long[] _shaderPass = new long[8];
+    // Built on first use, so a start compiles only what its quality draws with: by sides, quality, instancing and texture.
+    private readonly LitShader?[] _shaders = new LitShader?[16];
+    private readonly long[] _shaderPass = new long[16];
     private bool _perVertex;
     private Vector3 _sceneEye;
     private Vector4 _sceneFog;
@@ -174,11 +174,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private LitShader WorldShader(bool instanced, EngineMaterial mat)
     {
         bool textured = mat.MainTexture != null;
-        int slot = (_perVertex ? 4 : 0) | (instanced ? 2 : 0) | (textured ? 1 : 0);
+        // Per pixel the back's light costs nothing extra; per vertex a one-sided surface skips it.
+        bool twoSided = mat.DoubleSided || !_perVertex;
+        int slot = (twoSided ? 8 : 0) | (_perVertex ? 4 : 0) | (instanced ? 2 : 0) | (textured ? 1 : 0);
         var shader = _shaders[slot];
         if (shader == null)
         {
-            shader = _shaders[slot] = new LitShader(instanced, _perVertex, textured);
+            shader = _shaders[slot] = new LitShader(instanced, _perVertex, textured, twoSided);
             if (!shader.Valid) _log.Line("the world shader did not compile; drawing flat colours");
         }
         if (_shaderPass[slot] != _pass)

@@ -37,7 +37,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         out vec4 tintFront;
+        #ifdef TWO_SIDED
         out vec4 tintBack;
+        #endif
         out float fogDepth;
         #else
         out vec3 fragPosition;
@@ -61,7 +63,9 @@ internal sealed unsafe class LitShader : IDisposable
             float sun = dot(n, -lightDir);
             vec4 c = vertexColor * colDiffuse;
             tintFront = c * vec4(mix(vec3(1.0), vec3(ambient) + lightColor * max(sun, 0.0) * (1.0 - ambient), lit), 1.0);
+        #ifdef TWO_SIDED
             tintBack = c * vec4(mix(vec3(1.0), vec3(ambient) + lightColor * max(-sun, 0.0) * (1.0 - ambient), lit), 1.0);
+        #endif
             fogDepth = (length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         #else
             fragPosition = world;
@@ -79,7 +83,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogColor;
         #ifdef PER_VERTEX
         in vec4 tintFront;
+        #ifdef TWO_SIDED
         in vec4 tintBack;
+        #endif
         in float fogDepth;
         #else
         in vec3 fragPosition;
@@ -97,7 +103,11 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
         #ifdef PER_VERTEX
+        #ifdef TWO_SIDED
             vec4 tint = gl_FrontFacing ? tintFront : tintBack;
+        #else
+            vec4 tint = tintFront;
+        #endif
             float f = clamp(fogDepth, 0.0, 1.0) * fogColor.a;
         #else
             vec3 n = normalize(fragNormal);
@@ -120,10 +130,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <param name="textured">False for surfaces with no picture: their white texel is left unread, which spares the
     /// software renderer a filtered read for every pixel of them.</param>
-    public LitShader(bool instanced, bool perVertex, bool textured = true)
+    /// <param name="twoSided">False for surfaces whose back faces are culled: per vertex, their back's light is left out.</param>
+    public LitShader(bool instanced, bool perVertex, bool textured = true, bool twoSided = true)
     {
         string defines = (instanced ? "#define INSTANCED\n" : "") + (perVertex ? "#define PER_VERTEX\n" : "") +
-                         (textured ? "" : "#define NO_TEXTURE\n");
+                         (textured ? "" : "#define NO_TEXTURE\n") + (twoSided ? "#define TWO_SIDED\n" : "");
         string vs = Vertex.Replace("#version 330\n", "#version 330\n" + defines);
         string fs = Fragment.Replace("#version 330\n", "#version 330\n" + defines);
         Shader = Raylib.LoadShaderFromMemory(vs, fs);
