@@ -11,7 +11,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // Per pixel (Nice): the normal and position go to the fragment stage, which works out sun and fog.
     // Per vertex (Fast): everything but the picture is worked out at the corners and blended across: the light for
-    // both faces with the colours folded in, and how far into the fog the corner lies (left unclamped, so a
+    // each face that can be seen (the back only on two-sided surfaces) with the colours folded in, and how far into the fog the corner lies (left unclamped, so a
     // triangle reaching into the fog blends it right; the ground is cut into cells small enough for distance
     // blended from their corners). A software renderer pays for every value a pixel reads.
     private const string Vertex = """
