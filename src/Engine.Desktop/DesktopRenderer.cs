@@ -285,8 +285,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
 
         Collect(world, cam);
         bool cutouts = (Parts & FrameParts.Cutouts) != 0 && SortCutouts(cam);
+        // Opaque meshes and cut-out crops write whole pixels: blending would only read back what they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if ((Parts & FrameParts.Meshes) != 0) DrawBatches(cutouts, cam);
         else if (cutouts) DrawCutouts(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if ((Parts & FrameParts.Flat) != 0) DrawFlat(cam);
         if ((Parts & FrameParts.Texts) != 0) DrawTexts(cam);
     }
