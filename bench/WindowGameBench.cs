@@ -242,7 +242,7 @@ public sealed class WindowGameBench : IBenchmark
             else rt.Input.RemoveFeeder(bot);
             var times = new List<double>(TimedFrames);
             var cpu = new List<double>(TimedFrames);
-            long calls = 0, scenery = 0, pictures = 0;
+            long calls = 0, scenery = 0;
             int loads = 0, settle = 0;
             for (int guard = 0; times.Count < TimedFrames && guard < 20 * TimedFrames && !rt.QuitRequested; guard++)
             {
@@ -263,10 +263,9 @@ public sealed class WindowGameBench : IBenchmark
                 cpu.Add(CpuMs() - c0);
                 calls += d.MeshDrawCalls;
                 scenery += d.SceneryPieces;
-                pictures += d.OverlayPictures;
             }
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame ({scenery / (double)Math.Max(1, times.Count):F1} pieces merged as scenery), {pictures / (double)Math.Max(1, times.Count):F1} overlay groups as kept pictures, median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms, processor {Measure.Median(cpu):F2} ms"));
+                $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame ({scenery / (double)Math.Max(1, times.Count):F1} pieces merged as scenery), median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms, processor {Measure.Median(cpu):F2} ms"));
             report($"child.scene{n}_ms", Measure.Median(times), "ms");
             report($"child.scene{n}_cpu_ms", Measure.Median(cpu), "ms");
             report($"child.scene{n}_p90_ms", Measure.Percentile(times, 90), "ms");

@@ -332,7 +332,6 @@ internal sealed unsafe partial class DesktopRenderer
         foreach (var shader in _shaders) shader?.Dispose();
         if (_cutoutShader.Id != 0) Raylib.UnloadShader(_cutoutShader);
         ReleaseScenery();
-        _draw2D.Dispose();
         _target.Dispose();
         Fonts.Dispose();
         _gpu.Dispose();

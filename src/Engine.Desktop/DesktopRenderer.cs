@@ -111,8 +111,6 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Mesh drawing calls of the last frame (a group drawn by instancing counts once).</summary>
     public int MeshDrawCalls { get; private set; }
     public int InstancedGroups { get; private set; }
-    /// <summary>Overlay groups the last frame drew as their kept pictures.</summary>
-    public int OverlayPictures => _draw2D.GroupsDrawnAsPictures;
 
     public bool RequestScreenshot(string absolutePath)
     {

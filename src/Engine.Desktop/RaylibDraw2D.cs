@@ -14,11 +14,11 @@ namespace SixFields.Engine.Desktop;
 /// tested against that depth, so pixels hidden under a solid shape are never shaded. The picture is the same
 /// as drawing every call in order: solid shapes have hard edges and cover what lies under them.
 /// </summary>
-internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
+internal sealed class RaylibDraw2D : IDraw2D
 {
-    internal enum Op : byte { Rect, RoundedRect, StrokeRounded, Circle, StrokeCircle, Line, Triangle, Texture, Text, TextOutlined, Picture }
+    private enum Op : byte { Rect, RoundedRect, StrokeRounded, Circle, StrokeCircle, Line, Triangle, Texture, Text, TextOutlined }
 
-    internal struct Call
+    private struct Call
     {
         public Op Op;
         public bool Solid;
@@ -26,14 +26,9 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
         public RectF R;
         public Vector2 A, B, C;
         public float F0, F1;
-        /// <summary>What a solid call covers, in window pixels.</summary>
-        public float Area;
         public EngineColor Color, Color2;
         public EngineTexture? Texture;
-        public int TextureVersion;
         public int TextStart, TextLength;
-        /// <summary>A group kept as one picture (<see cref="Op.Picture"/>).</summary>
-        public Group? Picture;
     }
 
     /// <summary>Solid shapes must cover at least this share of the window before the depth pass pays.</summary>
@@ -87,11 +82,7 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
         if (_count == _calls.Length) Array.Resize(ref _calls, _calls.Length * 2);
         ref var call = ref _calls[_count++];
         call = new Call { Op = op, Color = c, Clip = _clip, Solid = solid && Opaque(c), R = r, A = a, B = b, F0 = f0, F1 = f1 };
-        if (call.Solid)
-        {
-            call.Area = MathF.Abs(area);
-            _solidArea += call.Area;
-        }
+        if (call.Solid) _solidArea += MathF.Abs(area);
         return ref call;
     }
 
@@ -117,12 +108,9 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
     }
 
     // Pictures have soft edges and holes: never solid.
-    public void DrawTexture(EngineTexture texture, RectF source, RectF destination, float rotationDegrees, EngineColor tint)
-    {
-        ref var call = ref Add(Op.Texture, tint, false, 0f, destination, new Vector2(source.X, source.Y), new Vector2(source.Width, source.Height), rotationDegrees);
-        call.Texture = texture;
-        call.TextureVersion = texture.Version;
-    }
+    public void DrawTexture(EngineTexture texture, RectF source, RectF destination, float rotationDegrees, EngineColor tint) =>
+        Add(Op.Texture, tint, false, 0f, destination, new Vector2(source.X, source.Y), new Vector2(source.Width, source.Height), rotationDegrees)
+            .Texture = texture;
 
     public void DrawText(ReadOnlySpan<byte> utf8, Vector2 topLeft, float size, EngineColor c) => AddText(Op.Text, utf8, topLeft, size, c, default, 0f);
 
@@ -219,7 +207,6 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Width, Height, 0, 0, 1));
         }
         if (shownClip >= 0) Raylib.EndScissorMode();
-        EndGroupsFrame();
         _clips.Clear();
         _clipRects.Clear();
         _clip = -1;
@@ -251,8 +238,7 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
     /// </summary>
     internal static float LayerZ(int i) => -(Far - 2f) + (i + 1) * Layer;
 
-    /// <param name="origin">Where the target's top left lies in the window (a group's picture being painted).</param>
-    private unsafe void Play(ref Call c, ref int shownClip, Vector2 origin = default)
+    private unsafe void Play(ref Call c, ref int shownClip)
     {
         if (c.Clip != shownClip)
         {
@@ -260,7 +246,7 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
             else
             {
                 var r = _clipRects[c.Clip];
-                Raylib.BeginScissorMode((int)MathF.Floor(r.X - origin.X), (int)MathF.Floor(r.Y - origin.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
             }
             shownClip = c.Clip;
         }
@@ -290,15 +276,6 @@ internal sealed partial class RaylibDraw2D : IDraw2D, IDisposable
             case Op.TextOutlined:
                 _fonts.DrawOutlined(_text.AsSpan(c.TextStart, c.TextLength), c.A, c.F0, color, ToRaylib(c.Color2), c.F1);
                 break;
-            case Op.Picture:
-            {
-                // The picture holds its colours already weighted by their cover.
-                var g = c.Picture!;
-                Raylib.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-                Raylib.DrawTextureRec(g.Target.Texture, new Rectangle(0, 0, g.W, -g.H), new Vector2(g.X, g.Y), Raylib_cs.Color.White);
-                Raylib.EndBlendMode();
-                break;
-            }
         }
     }
 }

@@ -26,14 +26,6 @@ public interface IDraw2D
     Vector2 MeasureText(ReadOnlySpan<byte> utf8, float size);
     void PushClip(RectF r);
     void PopClip();
-
-    /// <summary>
-    /// The calls up to <see cref="EndGroup"/> make one picture that often looks the same from frame to frame (a
-    /// button, a panel). A window may keep it painted and draw it as one picture while its calls stay the same;
-    /// the key names it from one frame to the next. Groups do not nest: one begun inside another is part of it.
-    /// </summary>
-    void BeginGroup(object key) { }
-    void EndGroup() { }
 }
 
 /// <summary>Something drawn flat over the world after the cameras (the UI canvas, tip cards).</summary>

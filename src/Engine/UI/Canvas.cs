@@ -173,35 +173,16 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
     {
         if (!IsActiveAndEnabled) return;
         Layout(draw.Width, draw.Height);
-        SceneObject? group = null;
         for (int i = 0; i < _drawn.Count; i++)
         {
             var ui = _drawn[i];
-            if (group != null && !IsUnder(ui.SceneObject, group))
-            {
-                draw.EndGroup();
-                group = null;
-            }
-            if (group == null && ui.PaintAsOne)
-            {
-                group = ui.SceneObject;
-                draw.BeginGroup(ui);
-            }
             var tint = Color.White;
             var button = ui.Get<UIButton>();
             if (button != null) tint = button.CurrentTint;
             ui.Get<UIImage>()?.Paint(draw, ui.ScreenRect, ui.ScreenRotation, Scale, tint);
             ui.Get<UIText>()?.Paint(draw, ui.ScreenRect, Scale, Color.White);
         }
-        if (group != null) draw.EndGroup();
         Runtime.Navigation.PaintRing(this, draw);
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (p == root) return true;
-        return false;
     }
 
     /// <summary>The topmost element at the point that takes presses, with its rectangle.</summary>

@@ -16,11 +16,6 @@ public sealed class UIRect : Component
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 Size = new(100, 100);
-    /// <summary>
-    /// Paint this rectangle and everything under it as one picture, kept while it looks the same: a button's
-    /// lip, face, gloss and label, a panel's shadow and outline, cost one layer a frame instead of each of theirs.
-    /// </summary>
-    public bool PaintAsOne;
 
     public Vector2 Position
     {

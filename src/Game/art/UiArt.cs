@@ -67,7 +67,6 @@ public static class UiArt
     public static SceneObject Panel(SceneObject parent, string name, Vector2 size, Vector2 anchor, Vector2 position, Color? fill = null)
     {
         var o = Rect(parent, name, anchor, position, size);
-        o.Get<UIRect>()!.PaintAsOne = true;
         float r = Palette.PanelRadius, w = Palette.PanelOutlineWidth;
         Fill(o, "shadow", Palette.Shadow, r + w, w, new Vector2(0, -8));
         Fill(o, "outline", Palette.PanelOutline, r + w, w);
@@ -135,7 +134,6 @@ public static class UiArt
         out UIImage face)
     {
         var o = Rect(parent, name, anchor, position, size);
-        o.Get<UIRect>()!.PaintAsOne = true;
         var color = ColorOf(kind);
         float radius = MathF.Min(16f, MathF.Min(size.X, size.Y) / 2);
         Fill(o, "shadow", Palette.Shadow, radius, 0, new Vector2(0, -7));
@@ -198,7 +196,6 @@ public static class UiArt
     {
         var size = new Vector2(200, 60);
         var o = Rect(parent, name, anchor, position, size);
-        o.Get<UIRect>()!.PaintAsOne = true;
         Fill(o, "shadow", Palette.Shadow, 30, 2, new Vector2(0, -5));
         Fill(o, "outline", Palette.CoinRim, 30, 3);
         Fill(o, "fill", Palette.Panel, 28);
