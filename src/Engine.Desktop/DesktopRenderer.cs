@@ -36,6 +36,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private Vector4 _sceneFog;
     private Vector2 _sceneFogRange;
     private readonly FrameTarget _target;
+    private readonly Action _drawWorld;
     private readonly RaylibDraw2D _draw2D;
     private Raylib_cs.Material _surface;
     private readonly Rendering.Texture _puff;
@@ -89,6 +90,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _log = log;
         _gpu = new GpuCache();
         _target = new FrameTarget();
+        _drawWorld = _target.DrawWorld;
         SuitedQuality = _target.Software ? GraphicsQuality.Fast : GraphicsQuality.Nice;
         Quality = SuitedQuality;
         log.Line($"graphics: {_target.GlRenderer} ({(SuitedQuality == GraphicsQuality.Fast ? "software" : "hardware")}), {SuitedQuality} by default");
@@ -147,12 +149,16 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         _perVertex = Quality == GraphicsQuality.Fast;
         _target.Begin(Quality, (Parts & FrameParts.Smoothing) != 0 && AnythingInView(world));
+        // The overlays are painted first: the solid shapes they will lay over the world keep it from being shaded there.
+        bool overlays = (Parts & FrameParts.Overlays) != 0;
+        if (overlays) PaintOverlays(runtime);
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
-        _target.EndWorld();
-        if ((Parts & FrameParts.Overlays) != 0) PaintOverlays(runtime);
+        bool smoothed = _target.LeaveWorld();
+        if (overlays) _draw2D.EndFrame(smoothed ? _drawWorld : null);
+        else if (smoothed) _target.DrawWorld();
         _target.Resolve();
         if (_pendingShot != null) SaveScreenshot();
         Raylib.EndDrawing();
@@ -207,7 +213,6 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
             try { _overlays[i].Paint(_draw2D); }
             catch (Exception e) { runtime.ReportError(_overlays[i], "overlay painting", e); }
         }
-        _draw2D.EndFrame();
     }
 
     private static readonly byte[] PngType = ".png\0"u8.ToArray();
@@ -262,6 +267,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (cam.Clear == CameraClear.Color) Raylib.ClearBackground(RaylibDraw2D.ToRaylib(cam.ClearColor));
         else if (cam.Clear == CameraClear.DepthOnly) ClearDepth();
+        if (cam.Clear != CameraClear.Nothing) _draw2D.HideUnderSolids();
 
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float aspect = h <= 0 ? 1 : w / h;

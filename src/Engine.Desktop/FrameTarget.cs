@@ -116,12 +116,21 @@ internal sealed unsafe class FrameTarget : IDisposable
 
     private bool _smoothThisFrame = true;
 
-    /// <summary>Fast: the world is drawn; smooth it into the window, where the overlays then go.</summary>
-    public void EndWorld()
+    /// <summary>
+    /// Fast: the world is drawn; the window becomes the target. True when the smoothed world is still to go into
+    /// it (<see cref="DrawWorld"/>), under whatever the overlays lay there first.
+    /// </summary>
+    public bool LeaveWorld()
     {
-        if (!Smoothing || !_smoothThisFrame) return;
+        if (!Smoothing || !_smoothThisFrame) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    /// <summary>Smooths the world into the window; with the depth test on, pixels under solid overlays are skipped.</summary>
+    public void DrawWorld()
+    {
         var texel = new Vector2(1f / _w, 1f / _h);
         Raylib.SetShaderValue(_fxaa, _texelLoc, &texel, ShaderUniformDataType.Vec2);
         Rlgl.DisableColorBlend();

@@ -168,14 +168,19 @@ internal sealed class RaylibDraw2D : IDraw2D
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _depthClearMissing = true; return false; }
     }
 
-    /// <summary>Plays the frame's calls; overlays that leave clips open do not leak them into the next frame.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Plays the frame's calls; overlays that leave clips open do not leak them into the next frame.
+    /// <paramref name="underlay"/> draws what lies under every call (the smoothed world): after the solid shapes
+    /// when they go first, so it skips the pixels they cover.
+    /// </summary>
+    public void EndFrame(Action? underlay = null)
     {
         float screen = (float)Width * Height;
         bool sorted = _count < Far / Layer - 2 && screen > 0 && _solidArea >= screen * SolidShareWorthSorting && ClearDepth();
         int shownClip = -1;
         if (!sorted)
         {
+            underlay?.Invoke();
             for (int i = 0; i < _count; i++) Play(ref _calls[i], ref shownClip);
         }
         else
@@ -188,13 +193,22 @@ internal sealed class RaylibDraw2D : IDraw2D
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Width, Height, 0, 0, Far));
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            for (int k = 0; k < _count; k++)
+            for (int k = 0; k <= _count; k++)
             {
                 if (k == firstSeeThrough)
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
+                    if (underlay != null)
+                    {
+                        if (shownClip >= 0) { Raylib.EndScissorMode(); shownClip = -1; }
+                        Rlgl.PushMatrix();
+                        Rlgl.Translatef(0, 0, LayerZ(-1));
+                        underlay();
+                        Rlgl.PopMatrix();
+                    }
                 }
+                if (k == _count) break;
                 int i = _order[k];
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(0, 0, LayerZ(i));
@@ -215,6 +229,67 @@ internal sealed class RaylibDraw2D : IDraw2D
         _solidArea = 0f;
         // Let go of the pictures the calls held.
         Array.Clear(_calls, 0, _calls.Length);
+    }
+
+    /// <summary>A solid fill smaller than this (in window pixels, once shrunk) is not worth hiding the world under.</summary>
+    private const float HidingArea = 2048f;
+
+    /// <summary>
+    /// How far inside its solid shapes the world is still drawn: the smoothing pass reads up to four pixels round
+    /// each one, so the world just outside a panel is smoothed from what truly lies beside it.
+    /// </summary>
+    internal const float HidingInset = 6f;
+
+    [DllImport("libGL.so.1", EntryPoint = "glDepthRange")]
+    private static extern void GlDepthRange(double near, double far);
+
+    /// <summary>
+    /// Called after a camera clears the depth: marks the big solid fills this frame's overlays will lay over the
+    /// world (shrunk by <see cref="HidingInset"/>) as nearest in depth, writing no colour, so the world's pixels
+    /// under a panel or a button are never shaded.
+    /// </summary>
+    public void HideUnderSolids()
+    {
+        if (_depthClearMissing || !OperatingSystem.IsLinux()) return;
+        bool any = false;
+        for (int i = 0; i < _count && !any; i++) any = Hides(in _calls[i], out _);
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Width, Height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        try
+        {
+            GlDepthRange(0, 0);
+            for (int i = 0; i < _count; i++)
+            {
+                if (!Hides(in _calls[i], out var inner)) continue;
+                ref var c = ref _calls[i];
+                if (c.Op == Op.RoundedRect)
+                    Raylib.DrawRectangleRounded(Rect(inner), Roundness(inner, MathF.Max(0f, c.F0 - HidingInset)), 8, Raylib_cs.Color.White);
+                else Raylib.DrawRectangleRec(Rect(inner), Raylib_cs.Color.White);
+            }
+            Rlgl.DrawRenderBatchActive();
+            GlDepthRange(0, 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _depthClearMissing = true; }
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
+    /// <summary>True for a solid, unclipped fill big enough to hide the world under; <paramref name="inner"/> is it shrunk.</summary>
+    private static bool Hides(in Call c, out RectF inner)
+    {
+        inner = default;
+        if (!c.Solid || c.Clip >= 0 || c.Op is not (Op.Rect or Op.RoundedRect)) return false;
+        inner = new RectF(c.R.X + HidingInset, c.R.Y + HidingInset, c.R.Width - 2 * HidingInset, c.R.Height - 2 * HidingInset);
+        return inner.Width > 0 && inner.Height > 0 && inner.Width * inner.Height >= HidingArea;
     }
 
     /// <summary>
