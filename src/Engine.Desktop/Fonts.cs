@@ -131,9 +131,74 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
         float spacing = Spacing(size);
         fixed (byte* p = z)
         {
+            if (RimInOnePass(size, width, outline))
+            {
+                Raylib.DrawTextEx(_drawn, (sbyte*)p, topLeft, size, spacing, c);
+                Raylib.EndShaderMode();
+                return;
+            }
             foreach (var d in RimDirections) Raylib.DrawTextEx(_drawn, (sbyte*)p, topLeft + d * width, size, spacing, outline);
             Raylib.DrawTextEx(_drawn, (sbyte*)p, topLeft, size, spacing, c);
         }
+    }
+
+    // The eight rim copies and the text over them, worked out per pixel in one pass: each copy's cover read at
+    // its offset, laid over one another as the copies would be, and the text over that. Each glyph's box
+    // already reaches its atlas padding past the ink, so a rim narrower than that fits inside it.
+    private const string RimFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 rimStep;
+        uniform vec4 rimColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float bare = 1.0;
+            bare *= 1.0 - texture(texture0, fragTexCoord + vec2(rimStep.x, 0.0)).a * rimColor.a;
+            bare *= 1.0 - texture(texture0, fragTexCoord - vec2(rimStep.x, 0.0)).a * rimColor.a;
+            bare *= 1.0 - texture(texture0, fragTexCoord + vec2(0.0, rimStep.y)).a * rimColor.a;
+            bare *= 1.0 - texture(texture0, fragTexCoord - vec2(0.0, rimStep.y)).a * rimColor.a;
+            vec2 diagonal = rimStep * 0.7071;
+            bare *= 1.0 - texture(texture0, fragTexCoord + diagonal).a * rimColor.a;
+            bare *= 1.0 - texture(texture0, fragTexCoord - diagonal).a * rimColor.a;
+            bare *= 1.0 - texture(texture0, fragTexCoord + vec2(diagonal.x, -diagonal.y)).a * rimColor.a;
+            bare *= 1.0 - texture(texture0, fragTexCoord + vec2(-diagonal.x, diagonal.y)).a * rimColor.a;
+            float rim = 1.0 - bare;
+            float text = texture(texture0, fragTexCoord).a * fragColor.a;
+            float cover = text + rim * (1.0 - text);
+            vec3 colour = (fragColor.rgb * text + rimColor.rgb * rim * (1.0 - text)) / max(cover, 1e-5);
+            finalColor = vec4(colour, cover);
+        }
+        """;
+
+    private Shader _rim;
+    private int _rimStepLoc, _rimColorLoc;
+    private bool _rimTried;
+
+    /// <summary>
+    /// Begins the one-pass rim for this text when its rim fits inside the glyph boxes (big titles); false to draw
+    /// the eight copies instead (small texts, whose rim is wide in the atlas's pixels, or no shader).
+    /// </summary>
+    private bool RimInOnePass(float size, float width, Color outline)
+    {
+        if (!IsTrueType || size <= 0f || width * BaseSize / size > GlyphPadding - 1) return false;
+        if (!_rimTried)
+        {
+            _rimTried = true;
+            _rim = Raylib.LoadShaderFromMemory(null, RimFragment);
+            _rimStepLoc = Raylib.GetShaderLocation(_rim, "rimStep");
+            _rimColorLoc = Raylib.GetShaderLocation(_rim, "rimColor");
+        }
+        if (_rim.Id == 0) return false;
+        float atlasPixels = width * BaseSize / size;
+        var step = new Vector2(atlasPixels / _drawn.Texture.Width, atlasPixels / _drawn.Texture.Height);
+        var rimColor = new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / 255f);
+        Raylib.BeginShaderMode(_rim);
+        Raylib.SetShaderValue(_rim, _rimStepLoc, &step, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_rim, _rimColorLoc, &rimColor, ShaderUniformDataType.Vec4);
+        return true;
     }
 
     public Vector2 Measure(ReadOnlySpan<byte> utf8, float size)
@@ -155,6 +220,8 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
 
     public void Dispose()
     {
+        if (_rim.Id != 0) Raylib.UnloadShader(_rim);
+        _rim = default;
         if (!_own) return;
         _own = false;
         if (_drawnNow) Raylib.UnloadFont(_drawn);
