@@ -16,9 +16,9 @@ namespace SixFields.Engine.Desktop;
 /// </summary>
 internal sealed class RaylibDraw2D : IDraw2D
 {
-    private enum Op : byte { Rect, RoundedRect, StrokeRounded, Circle, StrokeCircle, Line, Triangle, Texture, Text, TextOutlined }
+    internal enum Op : byte { Rect, RoundedRect, StrokeRounded, Circle, StrokeCircle, Line, Triangle, Texture, Text, TextOutlined }
 
-    private struct Call
+    internal struct Call
     {
         public Op Op;
         public bool Solid;
@@ -284,7 +284,7 @@ internal sealed class RaylibDraw2D : IDraw2D
     }
 
     /// <summary>True for a solid, unclipped fill big enough to hide the world under; <paramref name="inner"/> is it shrunk.</summary>
-    private static bool Hides(in Call c, out RectF inner)
+    internal static bool Hides(in Call c, out RectF inner)
     {
         inner = default;
         if (!c.Solid || c.Clip >= 0 || c.Op is not (Op.Rect or Op.RoundedRect)) return false;

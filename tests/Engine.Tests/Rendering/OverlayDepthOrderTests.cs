@@ -13,14 +13,20 @@ public class OverlayDepthOrderTests
 
     private const int Size = 12;
 
-    private static float[] Painted(IReadOnlyList<Fill> calls)
+    /// <summary>Every call in order over the world (the smoothed world is there before any call).</summary>
+    private static float[] Painted(IReadOnlyList<Fill> calls, float world = 0f)
     {
         var px = new float[Size * Size];
+        Array.Fill(px, world);
         foreach (var c in calls) Cover(c, (i, _) => px[i] = c.Solid ? c.Value : (px[i] + c.Value) / 2);
         return px;
     }
 
-    private static float[] WithDepth(IReadOnlyList<Fill> calls)
+    /// <summary>
+    /// Solid calls first with depth, then (when given) the world over the whole grid at the layer behind every
+    /// call, tested and not writing, then the others: the window's order when the world goes in after the solids.
+    /// </summary>
+    private static float[] WithDepth(IReadOnlyList<Fill> calls, float? world = null)
     {
         var px = new float[Size * Size];
         var depth = new float[Size * Size];
@@ -31,6 +37,7 @@ public class OverlayDepthOrderTests
         Assert.All(order.Take(others), i => Assert.True(solid[i]));
         for (int k = 0; k < order.Length; k++)
         {
+            if (k == others && world is float w) Underlay(px, depth, w);
             var c = calls[order[k]];
             // Raylib's flat shapes sit at -1; the call's layer moves them; the view maps -z from 0..Far to 0..1.
             float d = -(-1f + RaylibDraw2D.LayerZ(order[k])) / RaylibDraw2D.Far;
@@ -41,7 +48,16 @@ public class OverlayDepthOrderTests
                 if (c.Solid) depth[i] = d;
             });
         }
+        if (others == order.Length && world is float last) Underlay(px, depth, last);
         return px;
+    }
+
+    private static void Underlay(float[] px, float[] depth, float value)
+    {
+        float d = -(-1f + RaylibDraw2D.LayerZ(-1)) / RaylibDraw2D.Far;
+        Assert.InRange(d, 0f, 1f - 1e-6f);
+        for (int i = 0; i < px.Length; i++)
+            if (d <= depth[i]) px[i] = value;
     }
 
     private static void Cover(Fill c, Action<int, int> at)
@@ -67,6 +83,13 @@ public class OverlayDepthOrderTests
         Assert.True(Painted(calls).SequenceEqual(WithDepth(calls)), layout);
     }
 
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_world_laid_in_after_the_solid_shapes_is_seen_only_where_they_leave_it(string layout, Fill[] calls)
+    {
+        Assert.True(Painted(calls, world: 0.35f).SequenceEqual(WithDepth(calls, world: 0.35f)), layout);
+    }
+
     [Fact]
     public void Random_piles_of_shapes_come_out_as_drawn_in_order()
     {
@@ -80,6 +103,36 @@ public class OverlayDepthOrderTests
                 calls[i] = new Fill(x0, y0, rng.Next(x0, Size + 1), rng.Next(y0, Size + 1), rng.Next(1, 9) / 8f, rng.Next(2) == 0);
             }
             Assert.True(Painted(calls).SequenceEqual(WithDepth(calls)), $"pile {n}");
+            Assert.True(Painted(calls, world: 0.35f).SequenceEqual(WithDepth(calls, world: 0.35f)), $"pile {n} over the world");
         }
+    }
+}
+
+/// <summary>Which overlay shapes keep the world from being shaded under them, and how far inside their edges.</summary>
+public class OverlayHidingTests
+{
+    public static TheoryData<string, string, float, float, bool, bool, bool> Cases => new()
+    {
+        // what, shape, width, height, solid, clipped, hides
+        { "a solid panel", "rect", 300, 200, true, false, true },
+        { "a solid rounded button face", "rounded", 140, 140, true, false, true },
+        { "a see-through key", "rounded", 140, 140, false, false, false },
+        { "a clipped fill", "rect", 300, 200, true, true, false },
+        { "a small badge", "rect", 50, 50, true, false, false },
+        { "a thin bar", "rect", 600, 12, true, false, false },
+        { "a solid circle", "circle", 140, 140, true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_big_unclipped_solid_fills_hide_the_world_and_only_inside_their_edges(string what, string shape, float w, float h,
+        bool solid, bool clipped, bool hides)
+    {
+        var op = shape switch { "rect" => RaylibDraw2D.Op.Rect, "rounded" => RaylibDraw2D.Op.RoundedRect, _ => RaylibDraw2D.Op.Circle };
+        var call = new RaylibDraw2D.Call { Op = op, Solid = solid, Clip = clipped ? 0 : -1, R = new SixFields.Engine.Rendering.RectF(100, 50, w, h), F0 = 16f };
+        Assert.True(RaylibDraw2D.Hides(in call, out var inner) == hides, what);
+        if (!hides) return;
+        float inset = RaylibDraw2D.HidingInset;
+        Assert.Equal(new SixFields.Engine.Rendering.RectF(100 + inset, 50 + inset, w - 2 * inset, h - 2 * inset), inner);
     }
 }
