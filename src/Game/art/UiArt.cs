@@ -136,9 +136,9 @@ public static class UiArt
         var o = Rect(parent, name, anchor, position, size);
         var color = ColorOf(kind);
         float radius = MathF.Min(16f, MathF.Min(size.X, size.Y) / 2);
-        Fill(o, "shadow", Palette.Shadow, radius, 0, new Vector2(0, -7));
+        UnderFace(o, "shadow", Palette.Shadow, radius, ShadowDrop);
         if (kind == ButtonKind.Plain) Fill(o, "lip", Palette.PanelOutline, radius + 3, 3, new Vector2(0, -2));
-        else Fill(o, "lip", Darker(color, 0.72f), radius, 0, new Vector2(0, -4));
+        else UnderFace(o, "lip", Darker(color, 0.72f), radius, 4);
         face = Fill(o, "face", color, radius);
         var gloss = Rect(o, "gloss", TopCenter, new Vector2(0, -4), new Vector2(size.X - radius * 1.2f, size.Y * 0.34f));
         var g = gloss.Add<UIImage>();
@@ -151,6 +151,37 @@ public static class UiArt
         feel.Face = face;
         feel.BaseColor = color;
         return o;
+    }
+
+    private const float ShadowDrop = 7f;
+
+    /// <summary>
+    /// A button's shadow or lip: the button's width, its bottom <paramref name="drop"/> below the face's, and tall
+    /// enough that its upper corners lie behind the face's straight sides. Only the part below the face shows;
+    /// the rest, hidden behind the face, is left out, which spares a software renderer most of the layer.
+    /// </summary>
+    private static UIImage UnderFace(SceneObject parent, string name, Color color, float radius, float drop)
+    {
+        var o = SceneObject.Create(name, parent);
+        var r = o.Add<UIRect>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = new Vector2(1f, 0f);
+        r.Pivot = new Vector2(0.5f, 0f);
+        r.Size = new Vector2(0f, 2 * radius + drop);
+        r.Position = new Vector2(0f, -drop);
+        var img = o.Add<UIImage>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        return img;
+    }
+
+    /// <summary>Makes a button's face see-through: its shadow then shows through it too, so it is drawn whole.</summary>
+    public static void SeeThroughFace(SceneObject button, Color face)
+    {
+        button.Get<ButtonFeel>()!.BaseColor = face;
+        var shadow = button.FindChild("shadow")!.Get<UIRect>()!;
+        shadow.Stretch();
+        shadow.Position = new Vector2(0f, -ShadowDrop);
     }
 
     /// <summary>A text on its own rectangle.</summary>

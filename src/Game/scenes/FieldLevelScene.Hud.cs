@@ -111,8 +111,7 @@ public static partial class FieldLevelScene
         if (kind == ButtonKind.Plain)
         {
             // The steering keys are see-through so the field shows behind them.
-            var feel = key.Get<ButtonFeel>()!;
-            feel.BaseColor = Palette.Panel.WithAlpha(0.72f);
+            UiArt.SeeThroughFace(key, Palette.Panel.WithAlpha(0.72f));
             key.FindChild("icon")!.Get<UIImage>()!.Color = Palette.PanelOutline;
         }
         var a = key.Add<AxisButton>();
