@@ -3,6 +3,7 @@ using SixFields.Engine.Animation;
 using SixFields.Engine.Input;
 using SixFields.Engine.Physics;
 using SixFields.Engine.UI;
+using SixFields.Game.Art;
 
 namespace SixFields.Game.Tests.Ui;
 
@@ -205,5 +206,51 @@ public class HudTests
         Assert.Equal(FieldLevelScene.InstructionToTapName, b.instructonToTap!.Name);
         Assert.Equal(FieldLevelScene.HudMainPanel, b.MainPanel!.Name);
         Assert.NotNull(SceneObject.Find(FieldLevelScene.InstructionName)?.Get<UIText>());
+    }
+}
+
+/// <summary>
+/// A button's shadow and lip are cut to what shows below its face. Laid out, they must still end where whole ones
+/// would, as wide as the face, reaching up far enough that their upper corners lie behind the face's straight
+/// sides; under a see-through face the shadow shows through, so it stays whole.
+/// </summary>
+public class ButtonLayerTests
+{
+    [Theory]
+    [InlineData(GameScenes.MainMenu)]
+    [InlineData(GameScenes.FieldLevel)]
+    public void Shadows_and_lips_show_below_the_face_as_whole_ones_would(int scene)
+    {
+        using var f = new GameFixture(prefs: p => p.SetString(Keys.Control, "arrow"));
+        AdService.NoAdsThisRun = true;
+        f.Runtime.LoadNow(scene);
+        f.Frames(2);
+        int checkedButtons = 0, seeThrough = 0;
+        foreach (var feel in SceneObject.FindAll<ButtonFeel>())
+        {
+            if (!feel.IsActiveAndEnabled) continue;
+            var face = feel.Face!.Get<UIRect>()!.ScreenRect;
+            float scale = feel.Face.Get<UIRect>()!.Canvas!.Scale, radius = feel.Face.CornerRadius * scale;
+            var shadow = feel.SceneObject.FindChild("shadow")!.Get<UIRect>()!.ScreenRect;
+            Assert.Equal(face.X, shadow.X, 2);
+            Assert.Equal(face.Width, shadow.Width, 2);
+            Assert.Equal(face.Bottom + 7 * scale, shadow.Bottom, 2);
+            if (feel.BaseColor.A < 1f)
+            {
+                seeThrough++;
+                Assert.Equal(face.Y + 7 * scale, shadow.Y, 2);
+                continue;
+            }
+            Assert.True(shadow.Y <= face.Bottom - 2 * radius + 0.01f, $"{feel.SceneObject.Name}: the shadow's upper corners show beside the face");
+            var lip = feel.SceneObject.FindChild("lip")!.Get<UIRect>()!.ScreenRect;
+            if (lip.Width <= face.Width + 0.01f)
+            {
+                Assert.Equal(face.Bottom + 4 * scale, lip.Bottom, 2);
+                Assert.True(lip.Y <= face.Bottom - 2 * radius + 0.01f, $"{feel.SceneObject.Name}: the lip's upper corners show beside the face");
+            }
+            checkedButtons++;
+        }
+        Assert.True(checkedButtons >= 3, $"only {checkedButtons} buttons laid out");
+        if (scene == GameScenes.FieldLevel) Assert.Equal(2, seeThrough);
     }
 }
