@@ -183,7 +183,9 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
     /// </summary>
     private bool RimInOnePass(float size, float width, Color outline)
     {
-        if (!IsTrueType || size <= 0f || width * BaseSize / size > GlyphPadding - 1) return false;
+        // The rim's width in the atlas's pixels: the glyph boxes reach GlyphPadding past the ink.
+        float atlasPixels = size > 0f ? width * BaseSize / size : float.MaxValue;
+        if (!IsTrueType || atlasPixels > GlyphPadding - 1) return false;
         if (!_rimTried)
         {
             _rimTried = true;
@@ -192,7 +194,6 @@ internal sealed unsafe class FontSet : ITextPainter, IDisposable
             _rimColorLoc = Raylib.GetShaderLocation(_rim, "rimColor");
         }
         if (_rim.Id == 0) return false;
-        float atlasPixels = width * BaseSize / size;
         var step = new Vector2(atlasPixels / _drawn.Texture.Width, atlasPixels / _drawn.Texture.Height);
         var rimColor = new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / 255f);
         Raylib.BeginShaderMode(_rim);

@@ -7,7 +7,8 @@ namespace SixFields.Engine.Desktop;
 /// <summary>
 /// Where a frame is drawn before it reaches the window. Nice: a four-sample buffer resolved into the window
 /// at the end of the frame, so the quality can change without opening the window again. Fast: the world goes
-/// into a one-sample texture that a smoothing pass (FXAA) copies into the window before the overlays.
+/// into a one-sample texture that a smoothing pass (FXAA) copies into the window under the overlays (after their
+/// solid shapes when those go first, so it skips what they cover).
 /// Anything missing (no framebuffer support, a shader that does not compile) falls back to drawing straight
 /// into the window.
 /// </summary>
