@@ -255,7 +255,6 @@ public sealed class DesktopWindow : IWindow
     private volatile bool _open;
     // What was asked, and what the window was last told: asked from another thread, it waits for Sync.
     private bool _cursorHidden, _cursorHiddenTold, _fullscreenTold;
-    private int _frameRateTold = -1;
 
     internal DesktopWindow(DesktopOptions asked)
     {
@@ -271,6 +270,7 @@ public sealed class DesktopWindow : IWindow
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
     public double Time => _open ? Raylib.GetTime() : 0;
     public bool IsFullscreen { get; private set; }
+    /// <summary>The frame cap the renderer's frame ends keep (0: none).</summary>
     public int TargetFrameRate { get; private set; }
 
     internal bool FrameRateKept { get; }
@@ -289,11 +289,6 @@ public sealed class DesktopWindow : IWindow
     internal void Sync()
     {
         if (!OnWindowThread) return;
-        if (_frameRateTold != TargetFrameRate)
-        {
-            _frameRateTold = TargetFrameRate;
-            Raylib.SetTargetFPS(TargetFrameRate);
-        }
         if (_cursorHiddenTold != _cursorHidden)
         {
             _cursorHiddenTold = _cursorHidden;
@@ -311,7 +306,6 @@ public sealed class DesktopWindow : IWindow
     {
         if (FrameRateKept) return;
         TargetFrameRate = Math.Max(0, fps);
-        Sync();
     }
 
     public void SetCursorVisible(bool visible)

@@ -13,7 +13,8 @@ namespace SixFields.Engine.Desktop;
 /// Stage 8 on the window: each running camera by depth draws the opaque meshes (grouped by mesh and material,
 /// one instanced call per group, nearest group first so hidden pixels are skipped early), the cut-out sprites
 /// in one batch, then the see-through things back to front (sprites, ribbons, particles, transparent meshes),
-/// then its text meshes; the overlays follow by order, then a requested screenshot.
+/// then its text meshes; the overlays follow by order, then a requested screenshot; <see cref="FramePresenter"/>
+/// decides when the frame reaches the window.
 /// </summary>
 internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
 {
@@ -36,6 +37,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     private Vector4 _sceneFog;
     private Vector2 _sceneFogRange;
     private readonly FrameTarget _target;
+    private readonly FramePresenter _presenter;
     private readonly Action _drawWorld;
     private readonly RaylibDraw2D _draw2D;
     private Raylib_cs.Material _surface;
@@ -91,6 +93,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _gpu = new GpuCache();
         _target = new FrameTarget();
         _drawWorld = _target.DrawWorld;
+        _presenter = new FramePresenter(new RaylibFrameOutput(), late: _target.Software);
         SuitedQuality = _target.Software ? GraphicsQuality.Fast : GraphicsQuality.Nice;
         Quality = SuitedQuality;
         log.Line($"graphics: {_target.GlRenderer} ({(SuitedQuality == GraphicsQuality.Fast ? "software" : "hardware")}), {SuitedQuality} by default");
@@ -113,6 +116,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Mesh drawing calls of the last frame (a group drawn by instancing counts once).</summary>
     public int MeshDrawCalls { get; private set; }
     public int InstancedGroups { get; private set; }
+
+    /// <summary>Shows a finished frame that is still waiting for the next one (a start-up's first frame, timed).</summary>
+    internal void ShowFinishedFrame() => _presenter.BeforeWindowDraw();
 
     public bool RequestScreenshot(string absolutePath)
     {
@@ -140,7 +146,11 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
             _sceneLoads = runtime.SceneLoads;
             _gpu.SceneChanged();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            _presenter.BeforeWindowDraw();
+            _window.ToggleFullscreen();
+        }
         var world = runtime.Rendering;
         world.ComputeVisibility();
         MeshDrawCalls = 0;
@@ -152,16 +162,21 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         // The overlays are painted first: the solid shapes they will lay over the world keep it from being shaded there.
         bool overlays = (Parts & FrameParts.Overlays) != 0;
         if (overlays) PaintOverlays(runtime);
+        // The frame before is shown just before this one first draws into the window.
+        if (!_target.Offscreen) _presenter.BeforeWindowDraw();
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
         bool smoothed = _target.LeaveWorld();
+        if (!_target.Offscreen) _presenter.BeforeWindowDraw();
         if (overlays) _draw2D.EndFrame(smoothed ? _drawWorld : null);
         else if (smoothed) _target.DrawWorld();
+        _presenter.BeforeWindowDraw();
         _target.Resolve();
         if (_pendingShot != null) SaveScreenshot();
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        _presenter.EndFrame(_window.TargetFrameRate, showNow: runtime.PendingLoad != null || runtime.QuitRequested);
         _gpu.EndFrame();
         if (_frame % 60 == 0) GatherScenery(world);
         if (_frame % 600 == 0) DropStaleBatches();

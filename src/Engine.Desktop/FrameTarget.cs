@@ -111,11 +111,16 @@ internal sealed unsafe class FrameTarget : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_built != quality || w != _w || h != _h) Build(quality, w, h);
         _smoothThisFrame = smooth;
+        Offscreen = true;
         if (quality == GraphicsQuality.Nice && _fbo != 0) glBindFramebuffer(Framebuffer, _fbo);
         else if (_hasTexture && smooth) Rlgl.EnableFramebuffer(_texture.Id);
+        else Offscreen = false;
     }
 
     private bool _smoothThisFrame = true;
+
+    /// <summary>True while the frame is drawn into this target's own buffer, the window not yet touched.</summary>
+    public bool Offscreen { get; private set; }
 
     /// <summary>
     /// Fast: the world is drawn; the window becomes the target. True when the smoothed world is still to go into
@@ -126,6 +131,7 @@ internal sealed unsafe class FrameTarget : IDisposable
         if (!Smoothing || !_smoothThisFrame) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        Offscreen = false;
         return true;
     }
 
@@ -150,6 +156,7 @@ internal sealed unsafe class FrameTarget : IDisposable
         glBindFramebuffer(DrawFramebuffer, 0);
         glBlitFramebuffer(0, 0, _w, _h, 0, 0, _w, _h, ColorBufferBit, Nearest);
         glBindFramebuffer(Framebuffer, 0);
+        Offscreen = false;
     }
 
     private void Build(GraphicsQuality quality, int w, int h)
