@@ -610,7 +610,7 @@ public sealed class WindowGameBench : IBenchmark
             var rt = game.Runtime;
             double beforeFrame = SinceProcessStart();
             rt.RunFrame(Runtime.HeadlessFrame);
-            ((DesktopRenderer)rt.Backend.Renderer).ShowFinishedFrame();
+            rt.Backend.Renderer.ShowFinishedFrame();
             double first = SinceProcessStart();
             Console.Error.WriteLine(FormattableString.Invariant(
                 $"window: main menu start-up: {atMain:F0} ms to our first line, {backend.OpeningMs:F0} ms opening the window and renderer, alongside it {built:F0} ms the store, runtime and scene ({Math.Max(0, both - backend.OpeningMs):F0} ms waited for), {first - beforeFrame:F0} ms the first frame"));

@@ -117,8 +117,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
     public int MeshDrawCalls { get; private set; }
     public int InstancedGroups { get; private set; }
 
-    /// <summary>Shows a finished frame that is still waiting for the next one (a start-up's first frame, timed).</summary>
-    internal void ShowFinishedFrame() => _presenter.BeforeWindowDraw();
+    public void ShowFinishedFrame() => _presenter.BeforeWindowDraw();
 
     public bool RequestScreenshot(string absolutePath)
     {

@@ -39,6 +39,9 @@ public interface IRenderer
 
     /// <summary>The quality this machine's GPU suits: Fast on a software rasteriser, Nice otherwise.</summary>
     GraphicsQuality SuitedQuality { get; }
+
+    /// <summary>Shows a drawn frame that is still waiting for the next one to be shown (the run ends there).</summary>
+    void ShowFinishedFrame() { }
 }
 
 /// <summary>

@@ -146,5 +146,6 @@ public sealed partial class Runtime
             RunFrame(dt);
             frames++;
         }
+        Backend.Renderer.ShowFinishedFrame();
     }
 }
