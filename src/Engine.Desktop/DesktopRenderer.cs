@@ -169,6 +169,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         Begin2D();
         bool smoothed = _target.LeaveWorld();
         if (!_target.Offscreen) _presenter.BeforeWindowDraw();
+        if (smoothed) _target.FirstReadOfWorld();
         if (overlays) _draw2D.EndFrame(smoothed ? _drawWorld : null);
         else if (smoothed) _target.DrawWorld();
         _presenter.BeforeWindowDraw();

@@ -135,6 +135,17 @@ internal sealed unsafe class FrameTarget : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Reads the world's texture in a drawing of no size before anything else goes into the window. The software
+    /// renderer's first read of a texture it has just drawn into waits for everything handed over before that read;
+    /// made here it waits for nothing, where the smoothing pass behind a card's solid shapes waited for their pixels.
+    /// </summary>
+    public void FirstReadOfWorld()
+    {
+        Raylib.DrawTexturePro(_texture.Texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 0, 0), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>Smooths the world into the window; with the depth test on, pixels under solid overlays are skipped.</summary>
     public void DrawWorld()
     {
