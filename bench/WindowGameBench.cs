@@ -51,11 +51,11 @@ public sealed class WindowGameBench : IBenchmark
                 foreach (var (k, v) in parts) report($"window.{k}", v, "ms");
             return;
         }
-        var scenes = new List<double>[SceneCount];
-        var scenesP90 = new List<double>[SceneCount];
-        var nice = new List<double>[SceneCount];
-        var scenesCpu = new List<double>[SceneCount];
-        for (int n = 0; n < SceneCount; n++) { scenes[n] = new(); scenesP90[n] = new(); nice[n] = new(); scenesCpu[n] = new(); }
+        var scenes = new List<double>[Views.Length];
+        var scenesP90 = new List<double>[Views.Length];
+        var nice = new List<double>[Views.Length];
+        var scenesCpu = new List<double>[Views.Length];
+        for (int n = 0; n < Views.Length; n++) { scenes[n] = new(); scenesP90[n] = new(); nice[n] = new(); scenesCpu[n] = new(); }
         var floor = new List<double>();
         var machine = new List<double>();
         using var starts = new Starts(display);
@@ -76,25 +76,27 @@ public sealed class WindowGameBench : IBenchmark
                 Once(display, "scenes:nice") is not { } slow || Once(display, "floor") is not { } f) return;
             machine.Add(m["frame_ms"]);
             floor.Add(f["frame_ms"]);
-            for (int n = 0; n < SceneCount; n++)
+            for (int n = 0; n < Views.Length; n++)
             {
-                scenesCpu[n].Add(fast[$"scene{n}_cpu_ms"]);
-                scenes[n].Add(fast[$"scene{n}_ms"]);
-                scenesP90[n].Add(fast[$"scene{n}_p90_ms"]);
-                nice[n].Add(slow[$"scene{n}_ms"]);
+                string v = Views[n].Name;
+                scenesCpu[n].Add(fast[$"{v}_cpu_ms"]);
+                scenes[n].Add(fast[$"{v}_ms"]);
+                scenesP90[n].Add(fast[$"{v}_p90_ms"]);
+                nice[n].Add(slow[$"{v}_ms"]);
             }
             if (!starts.Round()) return;
         }
         double machineFloor = Measure.Median(machine), floorFrame = Measure.Median(floor);
         double slowest = 0;
-        for (int n = 0; n < SceneCount; n++)
+        for (int n = 0; n < Views.Length; n++)
         {
             double ms = Measure.Median(scenes[n]);
             slowest = Math.Max(slowest, ms);
-            report($"window.scene{n}_ms", ms, "ms");
-            report($"window.scene{n}_p90_ms", Measure.Median(scenesP90[n]), "ms");
-            report($"window.scene{n}_nice_ms", Measure.Median(nice[n]), "ms");
-            report($"window.scene{n}_cpu_ms", Measure.Median(scenesCpu[n]), "ms");
+            string v = Views[n].Name;
+            report($"window.{v}_ms", ms, "ms");
+            report($"window.{v}_p90_ms", Measure.Median(scenesP90[n]), "ms");
+            report($"window.{v}_nice_ms", Measure.Median(nice[n]), "ms");
+            report($"window.{v}_cpu_ms", Measure.Median(scenesCpu[n]), "ms");
         }
         double field = Measure.Median(scenes[GameScenes.FieldLevel]);
         report("window.machine_floor_ms", machineFloor, "ms");
@@ -156,6 +158,20 @@ public sealed class WindowGameBench : IBenchmark
     }
 
     private const int SceneCount = GameScenes.ScoreTally + 1;
+
+    /// <summary>
+    /// What the window run times: every scene (the field level at its harvest), then the field level once more while
+    /// the bot waters the sown field, its costliest stage: the view is all field, sprays and some 360 seed mounds.
+    /// </summary>
+    private static readonly (int Scene, int? Stage, string Name)[] Views = BuildViews();
+
+    private static (int, int?, string)[] BuildViews()
+    {
+        var views = new (int, int?, string)[SceneCount + 1];
+        for (int n = 0; n < SceneCount; n++) views[n] = (n, null, $"scene{n}");
+        views[SceneCount] = (GameScenes.FieldLevel, Stage.Seeded, "scene2_watering");
+        return views;
+    }
 
     /// <summary>Runs one side as a child of this program and reads its figures back (null when it failed).</summary>
     private static Dictionary<string, double>? Once(string display, string role, string? dataDir = null)
@@ -235,7 +251,7 @@ public sealed class WindowGameBench : IBenchmark
         GameSettings.Current.Graphics = label;
         string? shots = Environment.GetEnvironmentVariable("SIXFIELDS_BENCH_SHOTS");
         var d = (DesktopRenderer)rt.Backend.Renderer;
-        for (int n = 0; n < SceneCount; n++)
+        foreach (var (n, stage, name) in Views)
         {
             bool botAtWork = n is GameScenes.FarmMap or GameScenes.FieldLevel or GameScenes.Market;
             if (botAtWork) rt.Input.AddFeeder(bot);
@@ -248,13 +264,13 @@ public sealed class WindowGameBench : IBenchmark
             {
                 if (rt.SceneIndex != n || loads == 0)
                 {
-                    MakeReady(rt, n);
+                    MakeReady(rt, n, stage);
                     rt.LoadNow(n);
                     loads++;
                     settle = loads == 1 ? SettleFrames : 10;
                 }
                 if (shots != null && times.Count == TimedFrames - 1)
-                    d.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"scene{n}-{label}.png"));
+                    d.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"{name}-{label}.png"));
                 long t0 = Stopwatch.GetTimestamp();
                 double c0 = CpuMs();
                 rt.RunFrame(Runtime.HeadlessFrame);
@@ -265,10 +281,10 @@ public sealed class WindowGameBench : IBenchmark
                 scenery += d.SceneryPieces;
             }
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"window: {label}: scene {n}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame ({scenery / (double)Math.Max(1, times.Count):F1} pieces merged as scenery), median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms, processor {Measure.Median(cpu):F2} ms"));
-            report($"child.scene{n}_ms", Measure.Median(times), "ms");
-            report($"child.scene{n}_cpu_ms", Measure.Median(cpu), "ms");
-            report($"child.scene{n}_p90_ms", Measure.Percentile(times, 90), "ms");
+                $"window: {label}: {name}: {times.Count} frames, {loads} loads, {calls / (double)Math.Max(1, times.Count):F1} mesh draw calls a frame ({scenery / (double)Math.Max(1, times.Count):F1} pieces merged as scenery), median {Measure.Median(times):F2} ms, 90th {Measure.Percentile(times, 90):F2} ms, processor {Measure.Median(cpu):F2} ms"));
+            report($"child.{name}_ms", Measure.Median(times), "ms");
+            report($"child.{name}_cpu_ms", Measure.Median(cpu), "ms");
+            report($"child.{name}_p90_ms", Measure.Percentile(times, 90), "ms");
         }
     }
 
@@ -342,10 +358,10 @@ public sealed class WindowGameBench : IBenchmark
     }
 
     /// <summary>The store each scene is measured on: field1 ready to harvest; the market with its harvest in.</summary>
-    private static void MakeReady(Runtime rt, int scene)
+    private static void MakeReady(Runtime rt, int scene, int? stage = null)
     {
         var p = rt.Preferences;
-        p.SetInt("levelNumber", scene switch { GameScenes.Market => Stage.Harvested, GameScenes.FarmMap => Stage.Empty, _ => Stage.Watered });
+        p.SetInt("levelNumber", stage ?? scene switch { GameScenes.Market => Stage.Harvested, GameScenes.FarmMap => Stage.Empty, _ => Stage.Watered });
         p.SetString(Keys.Harvester, Keys.HarvesterRented);
         selectionOfField.field = "field1";
     }

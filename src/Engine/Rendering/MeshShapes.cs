@@ -126,6 +126,37 @@ public static class MeshShapes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// The upper half of a sphere, open at its base: for a shape sitting on the ground, whose lower half would never
+    /// show. Rings count from the top to the rim; the vertices are a sphere's of twice the rings.
+    /// </summary>
+    public static Mesh Dome(float radius = 0.5f, int segments = 16, int rings = 5, string name = "dome")
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(1, rings);
+        var b = new Builder();
+        var grid = new int[rings + 1, segments + 1];
+        for (int r = 0; r <= rings; r++)
+        {
+            float theta = MathF.PI / 2 * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2 * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                grid[r, s] = b.Vertex(n * radius, n, new Vector2((float)s / segments, 0.5f + n.Y / 2));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = grid[r, s], bb = grid[r, s + 1], c = grid[r + 1, s], d = grid[r + 1, s + 1];
+                var outward = (b.Position(a) + b.Position(bb) + b.Position(c) + b.Position(d)) * 0.25f;
+                b.Triangle(a, bb, c, outward);
+                b.Triangle(bb, d, c, outward);
+            }
+        return b.Build(name);
+    }
+
     /// <summary>A cylinder or cone frustum along y, with caps; radii at the bottom and the top.</summary>
     public static Mesh Cylinder(float bottomRadius = 0.5f, float topRadius = 0.5f, float height = 1f, int segments = 16, string name = "cylinder")
     {

@@ -306,10 +306,13 @@ public static class FieldArt
 
     // ---- meshes ----
 
-    /// <summary>A small dark mound with a pale seed on top, lying on the ground.</summary>
+    /// <summary>
+    /// A small dark mound with a pale seed on top, lying on the ground. Low domes: the halves below the ground and
+    /// inside the mound never show, and some 360 mounds a few pixels wide are in view while a field is watered.
+    /// </summary>
     private static Mesh SeedMound() => Combine("seed mound",
-        (MeshShapes.Sphere(0.5f, 7, 4), Matrix4x4.CreateScale(0.5f, 0.26f, 0.42f), Palette.Furrow),
-        (MeshShapes.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(0.12f, 0.08f, 0.16f) * Matrix4x4.CreateTranslation(0, 0.12f, 0), Color.Hex("#E8D8A0")));
+        (MeshShapes.Dome(0.5f, 6, 2), Matrix4x4.CreateScale(0.5f, 0.26f, 0.42f), Palette.Furrow),
+        (MeshShapes.Dome(0.5f, 6, 1), Matrix4x4.CreateScale(0.12f, 0.08f, 0.16f) * Matrix4x4.CreateTranslation(0, 0.12f, 0), Color.Hex("#E8D8A0")));
 
     /// <summary>Stalk, leaves, two cobs and a tassel; scale multiplies every size (the seed piece is tiny).</summary>
     private static Mesh CornPlant(float scale)

@@ -6,13 +6,14 @@ namespace SixFields.Engine.Tests.Rendering;
 
 public class MeshAndSpriteTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "sphere", "capsule", "cylinder", "cone", "quad", "plane around" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "sphere", "dome", "capsule", "cylinder", "cone", "quad", "plane around" };
 
     private static Mesh Make(string name) => name switch
     {
         "box" => MeshShapes.Box(new Vector3(2, 1, 3)),
         "plane" => MeshShapes.Plane(4, 2, 3, 2),
         "sphere" => MeshShapes.Sphere(1f),
+        "dome" => MeshShapes.Dome(1f, 7, 2),
         "capsule" => MeshShapes.Capsule(0.5f, 3f),
         "cylinder" => MeshShapes.Cylinder(1f, 0.5f, 2f),
         "cone" => MeshShapes.Cone(1f, 2f),
@@ -41,6 +42,26 @@ public class MeshAndSpriteTests
             Assert.True(Vector3.Dot(face, outward) > 0, $"{shape} triangle {i / 3} faces inward");
         }
         Assert.Equal(shape == "box" ? new Vector3(2, 1, 3) : m.Bounds.Size, m.Bounds.Size);
+    }
+
+    [Theory]
+    [InlineData(7, 2)]
+    [InlineData(12, 3)]
+    public void A_dome_is_the_upper_half_of_the_sphere_with_twice_its_rings(int segments, int rings)
+    {
+        var dome = MeshShapes.Dome(1f, segments, rings);
+        var sphere = MeshShapes.Sphere(1f, segments, 2 * rings);
+        static string Key(Vector3 p) => FormattableString.Invariant($"{Math.Round(p.X, 4) + 0.0} {Math.Round(p.Y, 4) + 0.0} {Math.Round(p.Z, 4) + 0.0}");
+        var upper = new HashSet<string>();
+        foreach (var p in sphere.Vertices) if (p.Y > -1e-4f) upper.Add(Key(p));
+        var domeKeys = new HashSet<string>();
+        foreach (var p in dome.Vertices) domeKeys.Add(Key(p));
+        Assert.Equal(upper, domeKeys);
+        int above = 0;
+        var t = sphere.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            if (sphere.Vertices[t[i]].Y + sphere.Vertices[t[i + 1]].Y + sphere.Vertices[t[i + 2]].Y > 0) above++;
+        Assert.Equal(above, dome.TriangleCount);
     }
 
     [Theory]
