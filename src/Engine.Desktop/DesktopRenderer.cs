@@ -165,7 +165,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         if (!_target.Offscreen) _presenter.BeforeWindowDraw();
         var cameras = world.CamerasInDrawOrder();
         if (cameras.Count == 0) Raylib.ClearBackground(NoCameraSky);
-        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i]);
+        for (int i = FirstSeenCamera(cameras); i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
         bool smoothed = _target.LeaveWorld();
         if (!_target.Offscreen) _presenter.BeforeWindowDraw();
@@ -180,6 +180,17 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         _gpu.EndFrame();
         if (_frame % 60 == 0) GatherScenery(world);
         if (_frame % 600 == 0) DropStaleBatches();
+    }
+
+    /// <summary>
+    /// The first camera whose picture can show: one that clears the colour covers the whole window, so every camera
+    /// drawn before it would be drawn for nothing (the follow camera under the watering camera).
+    /// </summary>
+    internal static int FirstSeenCamera(List<Camera> inDrawOrder)
+    {
+        for (int i = inDrawOrder.Count - 1; i > 0; i--)
+            if (inDrawOrder[i].Clear == CameraClear.Color) return i;
+        return 0;
     }
 
     /// <summary>True when some running camera sees a renderer (the 2D screens have none: only their clear).</summary>

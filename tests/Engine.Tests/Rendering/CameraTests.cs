@@ -1,4 +1,5 @@
 using System.Numerics;
+using SixFields.Engine.Desktop;
 using SixFields.Engine.Rendering;
 
 namespace SixFields.Engine.Tests.Rendering;
@@ -7,6 +8,27 @@ public class CameraTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // C clears the colour, D only the depth, N nothing; in draw order. The window's drawing starts at the last C.
+    [InlineData("C", 0)]
+    [InlineData("CC", 1)]
+    [InlineData("CD", 0)]
+    [InlineData("DC", 1)]
+    [InlineData("CNCD", 2)]
+    [InlineData("NDN", 0)]
+    public void Cameras_drawn_before_the_last_one_clearing_the_colour_are_left_out(string clears, int first)
+    {
+        using var f = new RenderFixture();
+        var cameras = new List<Camera>();
+        foreach (char c in clears)
+        {
+            var cam = f.MakeCamera(Vector3.Zero, Vector3.UnitZ);
+            cam.Clear = c == 'C' ? CameraClear.Color : c == 'D' ? CameraClear.DepthOnly : CameraClear.Nothing;
+            cameras.Add(cam);
+        }
+        Assert.Equal(first, DesktopRenderer.FirstSeenCamera(cameras));
+    }
 
     public static TheoryData<bool, float, float, float> Poses => new()
     {
