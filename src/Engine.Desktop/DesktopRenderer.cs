@@ -168,10 +168,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderer, IDisposable
         for (int i = FirstSeenCamera(cameras); i < cameras.Count; i++) DrawCamera(world, cameras[i]);
         Begin2D();
         bool smoothed = _target.LeaveWorld();
+        // Fast: the window is the target from here on.
         if (!_target.Offscreen) _presenter.BeforeWindowDraw();
         if (smoothed) _target.FirstReadOfWorld();
         if (overlays) _draw2D.EndFrame(smoothed ? _drawWorld : null);
         else if (smoothed) _target.DrawWorld();
+        // Nice: the resolve is the frame's first drawing into the window.
         _presenter.BeforeWindowDraw();
         _target.Resolve();
         if (_pendingShot != null) SaveScreenshot();

@@ -169,10 +169,7 @@ public static class UiArt
         r.Pivot = new Vector2(0.5f, 0f);
         r.Size = new Vector2(0f, 2 * radius + drop);
         r.Position = new Vector2(0f, -drop);
-        var img = o.Add<UIImage>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        return img;
+        return Image(o, color, radius);
     }
 
     /// <summary>Makes a button's face see-through: its shadow then shows through it too, so it is drawn whole.</summary>
