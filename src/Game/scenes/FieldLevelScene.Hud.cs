@@ -62,7 +62,7 @@ public static partial class FieldLevelScene
         var hint = UiArt.OutlinedText(covered, KeyHintName, "", 24, UiArt.BottomCenter, new Vector2(0, 20), new Vector2(620, 40),
             Engine.Rendering.Color.White);
         hint.Wrap = false;
-        hint.SceneObject.Add<KeyHint>();
+        hint.SceneObject.Add<KeyHint>().plough = plough;
 
         // Keys: Esc and Start pause, Space holds the action button, the arrows drive (Tab still moves the ring).
         var screen = canvas.Add<UIScreen>();
