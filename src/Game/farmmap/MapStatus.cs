@@ -13,9 +13,6 @@ namespace SixFields.Game;
 /// </summary>
 public sealed class MapStatus : Behaviour
 {
-    /// <summary>The crop each field is planted with, by slot.</summary>
-    public static readonly string[] Crops = { "wheat", "corn", "rice", "pumpkin", "sunflower", "cabbage" };
-
     /// <summary>The stage words on the fields, by slot.</summary>
     public UIText?[] stageLabels = Array.Empty<UIText?>();
     /// <summary>The stage pictures beside the words, by slot.</summary>

@@ -1,5 +1,4 @@
 using SixFields.Engine;
-using SixFields.Engine.Rendering;
 using SixFields.Engine.UI;
 
 namespace SixFields.Game;
@@ -8,7 +7,6 @@ namespace SixFields.Game;
 public class CoinReadout : Behaviour
 {
     public UIText? text;
-    public TextMesh? mesh;
 
     private int shown = int.MinValue;
 
@@ -19,6 +17,5 @@ public class CoinReadout : Behaviour
         if (coins == shown) return;
         shown = coins;
         text?.SetNumber(coins);
-        mesh?.SetNumber(coins);
     }
 }

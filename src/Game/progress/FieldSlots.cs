@@ -67,14 +67,6 @@ public static class FieldSlots
         return null;
     }
 
-    /// <summary>The slot whose crop icon has this name, or null.</summary>
-    public static FieldSlot? ByCropIcon(string icon)
-    {
-        foreach (var s in All)
-            if (s.CropIcon == icon) return s;
-        return null;
-    }
-
     /// <summary>The slot selected on the farm map, or null when none is.</summary>
     public static FieldSlot? Selected => Find(selectionOfField.field);
 }
