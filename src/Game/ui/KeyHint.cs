@@ -43,7 +43,7 @@ public sealed class KeyHint : Behaviour
     }
 
     /// <summary>The hint for a stage with these keys; the plough's key only while its button shows.</summary>
-    public static string For(int stage, KeyBindings b, bool tapToWater, bool ploughUp = true)
+    public static string For(int stage, KeyBindings b, bool tapToWater, bool ploughUp)
     {
         string action = KeyBindings.Label(b[KeySlot.Action]), pause = "  \u00b7  " + KeyBindings.Label(b[KeySlot.Pause]) + ": pause";
         return stage switch
