@@ -98,7 +98,9 @@ public sealed class RaylibInputDevice : IInputDevice, IScriptableInputDevice, ID
         _clicks.Drain(out int presses, out int releases);
         bool report;
         if (_pointerNext >= 0) { report = _pointerNext == 1; _pointerNext = -1; }
-        else if (!_heldReported && !down && presses > 0 && Inside(at, w, h)) { report = true; _pointerNext = 0; }  // a click inside one frame
+        // A click inside one frame. The raw presses come from anywhere on the screen, and the pointer's place is the
+        // last one seen in the window, so a press only counts while the pointer is over the window.
+        else if (!_heldReported && !down && presses > 0 && Raylib.IsCursorOnScreen() && Inside(at, w, h)) { report = true; _pointerNext = 0; }
         else if (_heldReported && down && releases > 0) { report = false; _pointerNext = 1; }                       // a release and a new press
         else report = down;
         _heldReported = report;

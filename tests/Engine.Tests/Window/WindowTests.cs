@@ -12,16 +12,32 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public override string Skip
     {
-        get
-        {
-            if (base.Skip != null) return base.Skip;
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !XDisplay.XvfbOnPath())
-                return "window test skipped: no display, and no Xvfb on PATH to start one";
-            if (NeedsXdotool && FullscreenWindowTests.XdotoolPath() == null)
-                return "window test skipped: xdotool is not on PATH";
-            return null!;
-        }
+        get => base.Skip ?? WindowSkip.Why(NeedsXdotool)!;
         set => base.Skip = value;
+    }
+}
+
+/// <summary>A table of window tests, skipped as a <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public bool NeedsXdotool { get; set; }
+
+    public override string Skip
+    {
+        get => base.Skip ?? WindowSkip.Why(NeedsXdotool)!;
+        set => base.Skip = value;
+    }
+}
+
+internal static class WindowSkip
+{
+    public static string? Why(bool needsXdotool)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !XDisplay.XvfbOnPath())
+            return "window test skipped: no display, and no Xvfb on PATH to start one";
+        if (needsXdotool && FullscreenWindowTests.XdotoolPath() == null)
+            return "window test skipped: xdotool is not on PATH";
+        return null;
     }
 }
 
@@ -187,8 +203,10 @@ public class FullscreenWindowTests
         finally { Directory.Delete(data, true); }
     }
 
-    [WindowFact(NeedsXdotool = true)]
-    public void A_plain_xdotool_click_with_no_hold_presses_the_button()
+    [WindowTheory(NeedsXdotool = true)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_plain_xdotool_click_with_no_hold_presses_the_button_only_when_it_lands_in_the_window(bool inWindow)
     {
         var display = XDisplay.Acquire(out var why);
         Assert.True(display != null, why);
@@ -207,14 +225,22 @@ public class FullscreenWindowTests
             var errors = game.StandardError.ReadToEndAsync();
             var window = Xsearch(display!, game.Id);
             Thread.Sleep(1500);
-            // The panel's button, bottom right of the panel in the bottom-left corner: one click, press and release back to back.
+            // Up by 200 pixels: the screen's bottom 200 rows lie beside the window.
+            Xdotool(display!, "windowmove", "--sync", window, "0", "-200");
             Xdotool(display!, "windowfocus", "--sync", window);
+            // The panel's button, bottom right of the panel in the bottom-left corner: one click, press and release
+            // back to back; or the pointer rests on the button, then leaves the window for the click.
             Xdotool(display!, "mousemove", "--window", window, "330", "638");
             Thread.Sleep(200);
+            if (!inWindow)
+            {
+                Xdotool(display!, "mousemove", "330", "650");
+                Thread.Sleep(200);
+            }
             Xdotool(display!, "click", "1");
             var log = Path.Combine(data, "log.txt");
             bool clicked = false;
-            for (int i = 0; i < 100 && !clicked && !game.HasExited; i++)
+            for (int i = 0; i < (inWindow ? 100 : 15) && !clicked && !game.HasExited; i++)
             {
                 Thread.Sleep(100);
                 using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -224,7 +250,7 @@ public class FullscreenWindowTests
             if (ranOn) game.Kill();
             game.WaitForExit();
             Assert.True(ranOn, $"the window closed before the click: exit {game.ExitCode}\n{errors.Result}");
-            Assert.True(clicked, "the click never reached the button");
+            Assert.True(clicked == inWindow, inWindow ? "the click never reached the button" : "a click beside the window pressed its button");
         }
         finally { Directory.Delete(data, true); }
     }
