@@ -56,6 +56,8 @@ public partial class ColliderDetectionForMesh
     public int counter;
     public UIText instruction = null!;
     public UIText instructionToTap = null!;
+    /// <summary>The plough button's word: the drill sows, the header cuts.</summary>
+    public UIText? ploughLabel;
     /// <summary>Leads the arrow to the pieces still to do while the vehicle is in the field (none: the arrow keeps its targets).</summary>
     public FieldGuide? guide;
     /// <summary>Where the harvester's header cuts, from the implement's own origin: the harvest moves the trigger there.</summary>
@@ -106,6 +108,7 @@ public partial class ColliderDetectionForMesh
     {
         StartRoutine(textInstructions());
         instructionToTap.Text = "Tap to \nSeed";
+        if (ploughLabel != null) ploughLabel.Text = KeyHint.ActionWord(Stage.Planted);
         plowTool.SetActive(false);
         seedingTool.SetActive(true);
         CropPlaneOf(slot).SetActive(true);
@@ -133,6 +136,7 @@ public partial class ColliderDetectionForMesh
         // The header cuts what the harvester drives into, not what it has already run over.
         if (Get<BoxCollider>() is { } cutter) cutter.Center = headerCentre;
         instructionToTap.Text = "Tap to \nHarvest";
+        if (ploughLabel != null) ploughLabel.Text = KeyHint.ActionWord(Stage.Watered);
         if (!slot.CropIsMeshes)
         {
             foreach (var s in seed)

@@ -19,7 +19,7 @@ public static partial class FieldLevelScene
 
     /// <summary>What the HUD part hands on: the canvas, what the level switches on and off, and the button controller.</summary>
     private sealed record HudParts(SceneObject Canvas, SceneObject MainPanel, SceneObject ArrowControl, SceneObject AircraftControl,
-        SceneObject WateringButton, UIText Instruction, UIText InstructionToTap, buttons Buttons);
+        SceneObject WateringButton, UIText Instruction, UIText InstructionToTap, UIText PloughLabel, buttons Buttons);
 
     /// <summary>Pause, plough button, instruction texts, steering control sets, watering button.</summary>
     private static HudParts BuildHud(Runtime rt, SceneObject root)
@@ -37,8 +37,9 @@ public static partial class FieldLevelScene
         var plough = UiArt.IconButton(main, PloughButton, UiArt.Icons.Plough, ButtonKind.Secondary, new Vector2(150, 150), UiArt.BottomRight,
             new Vector2(-36, 196), controller, nameof(buttons.pressedPlough), 0.5f);
         plough.FindChild("icon")!.Get<UIRect>()!.Position = new Vector2(0, 14);
-        UiArt.Text(plough, "label", "Plough", 26, UiArt.BottomCenter, new Vector2(0, 10), new Vector2(150, 34), Engine.Rendering.Color.White)
-            .Wrap = false;
+        // Worded by the stage's set-up: what lowering the implement does there.
+        var ploughLabel = UiArt.Text(plough, "label", "", 26, UiArt.BottomCenter, new Vector2(0, 10), new Vector2(150, 34), Engine.Rendering.Color.White);
+        ploughLabel.Wrap = false;
 
         var water = UiArt.IconButton(covered, WateringButtonName, UiArt.Icons.Drop, ButtonKind.Primary, new Vector2(190, 190), UiArt.BottomRight,
             new Vector2(-36, 196), iconScale: 0.62f);
@@ -88,7 +89,7 @@ public static partial class FieldLevelScene
         controller.control2 = arrow;
         controller.plowButton = plough;
         controller.instructonToTap = toTap;
-        return new HudParts(canvas, main, arrow, aircraft, water, instruction, toTap, controller);
+        return new HudParts(canvas, main, arrow, aircraft, water, instruction, toTap, ploughLabel, controller);
     }
 
     /// <summary>Left and right at the bottom left, accelerate and brake at the bottom right.</summary>

@@ -140,7 +140,7 @@ public static partial class FieldLevelScene
     private static void Attach(ColliderDetectionForMesh c, HudParts hud)
     {
         (c.airfcraftControl, c.arrowControl, c.wateringButton) = (hud.AircraftControl, hud.ArrowControl, hud.WateringButton);
-        (c.mainPanel, c.instruction, c.instructionToTap) = (hud.MainPanel, hud.Instruction, hud.InstructionToTap);
+        (c.mainPanel, c.instruction, c.instructionToTap, c.ploughLabel) = (hud.MainPanel, hud.Instruction, hud.InstructionToTap, hud.PloughLabel);
     }
 
     private static void Attach(ColliderDetectionForMesh c, FieldPlanes planes)

@@ -23,7 +23,7 @@ public static class SettingsScreen
         return
         [
             (KeyHint.DriveKeys(b, second: false) + " / " + KeyHint.DriveKeys(b, second: true), "drive and steer"),
-            (action, tapToWater ? "lower the plough; tap to water, again to stop" : "lower the plough; hold to water"),
+            (action, tapToWater ? "seed, harvest; tap to water, again to stop" : "seed, harvest; hold to water"),
             ("Enter / " + action, "press the ringed button"),
             ("Tab / arrows", "move the ring (arrows: not while driving)"),
             (pause == "Esc" ? "Esc" : "Esc / " + pause, "back; pause or resume a field"),

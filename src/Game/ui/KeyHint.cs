@@ -12,7 +12,8 @@ namespace SixFields.Game;
 public sealed class KeyHint : Behaviour
 {
     // The hints with the default keys.
-    public const string Driving = "Arrows drive  \u00b7  Space: plough  \u00b7  Esc: pause";
+    public const string DrivingSeeding = "Arrows drive  \u00b7  Space: seed  \u00b7  Esc: pause";
+    public const string DrivingHarvest = "Arrows drive  \u00b7  Space: harvest  \u00b7  Esc: pause";
     public const string DrivingPloughDown = "Arrows drive  \u00b7  Esc: pause";
     public const string Watering = "Hold Space to water  \u00b7  Esc: pause";
     public const string SellingRun = "Arrows drive to the market  \u00b7  Esc: pause";
@@ -50,9 +51,12 @@ public sealed class KeyHint : Behaviour
         {
             Stage.Seeded => (tapToWater ? $"Tap {action} to start or stop watering" : $"Hold {action} to water") + pause,
             Stage.Harvested => DriveKeys(b, second: false) + " drive to the market" + pause,
-            _ => DriveKeys(b, second: false) + " drive" + (ploughUp ? $"  \u00b7  {action}: plough" : "") + pause,
+            _ => DriveKeys(b, second: false) + " drive" + (ploughUp ? $"  \u00b7  {action}: {ActionWord(stage).ToLowerInvariant()}" : "") + pause,
         };
     }
+
+    /// <summary>What lowering the implement does in a driving stage: the drill sows, the header cuts.</summary>
+    public static string ActionWord(int stage) => stage == Stage.Watered ? "Harvest" : "Seed";
 
     /// <summary>"Arrows" for the arrow keys, otherwise the four keys forward, left, back, right ("W A S D").</summary>
     public static string DriveKeys(KeyBindings b, bool second)

@@ -167,14 +167,17 @@ public class KeyTests
     [Fact]
     public void The_key_hint_shows_in_the_first_field_only_and_the_setting_turns_it_off()
     {
-        using (var f = Start(GameScenes.FieldLevel, 1))
-        {
-            Assert.Equal(KeyHint.Driving, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
-            // Once the plough is down its button is gone, and so is its key from the hint.
-            Controller().pressedPlough();
-            f.Frames(1);
-            Assert.Equal(KeyHint.DrivingPloughDown, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
-        }
+        // The hint and the plough button name what lowering the implement does in the stage.
+        foreach (var (stage, hint, word) in new[] { (1, KeyHint.DrivingSeeding, "Seed"), (3, KeyHint.DrivingHarvest, "Harvest") })
+            using (var f = Start(GameScenes.FieldLevel, stage))
+            {
+                Assert.Equal(hint, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
+                Assert.Equal(word, f.Find(FieldLevelScene.PloughButton).FindChild("label")!.Get<UIText>()!.Text);
+                // Once the plough is down its button is gone, and so is its key from the hint.
+                Controller().pressedPlough();
+                f.Frames(1);
+                Assert.Equal(KeyHint.DrivingPloughDown, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
+            }
         using (var f = Start(GameScenes.FieldLevel, 2))
             Assert.Equal(KeyHint.Watering, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
         using (var f = Start(GameScenes.FieldLevel, 1))
