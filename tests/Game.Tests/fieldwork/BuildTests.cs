@@ -20,7 +20,7 @@ public class BuildTests
             ["tractorwheel3"] = "tractorwheel3", ["tractorwheel4"] = "tractorwheel4",
             ["airfcraftControl"] = FieldLevelScene.AircraftControlName, ["arrowControl"] = FieldLevelScene.ArrowControlName,
             ["wateringButton"] = FieldLevelScene.WateringButtonName, ["mainPanel"] = FieldLevelScene.HudMainPanel,
-            ["instruction"] = FieldLevelScene.InstructionName, ["instructionToTap"] = FieldLevelScene.InstructionToTapName,
+            ["instruction"] = FieldLevelScene.InstructionName, ["instructionToTap"] = FieldLevelScene.InstructionToTapName, ["ploughLabel"] = "label",
             ["levelComplete"] = "LevelComplete", ["loadingPanel"] = "loadingPanel", ["fadeInPanel"] = "fadeInPanel",
             ["stars"] = "stars", ["stars1"] = "stars1",
             ["SellingPoint"] = "SellingPoint", ["DustParticles"] = "DustParticles", ["arrow"] = "arrow", ["carsPakage"] = "carsPakage",
