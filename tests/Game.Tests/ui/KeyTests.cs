@@ -11,12 +11,13 @@ public class KeyTests
     private static bool Shown(string name) => SceneObject.Find(name) is { } o && o.ActiveInTree;
 
     /// <summary>A scene to start in: its index, the stored stage of field1 (selected) and what to do before the keys.</summary>
-    private static GameFixture Start(int scene, int field1Stage = 0, Action? before = null)
+    internal static GameFixture Start(int scene, int field1Stage = 0, Action? before = null, Action<Engine.Storage.PreferenceStore>? prefs = null)
     {
         var f = new GameFixture(prefs: p =>
         {
             p.SetString(Keys.Control, Keys.ControlArrow);
             p.SetInt("levelNumber", field1Stage);
+            prefs?.Invoke(p);
         });
         AdService.NoAdsThisRun = true;
         selectionOfField.field = "field1";
