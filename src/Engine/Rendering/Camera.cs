@@ -126,6 +126,29 @@ public sealed class Camera : Behaviour
         return new Vector3((nx + 1f) * 0.5f * w, (1f - ny) * 0.5f * h, p.Z);
     }
 
+    /// <summary>
+    /// The screen rectangle (pixels, origin top left) a world box covers: the bounding rectangle of its eight
+    /// corners. False when a corner lies behind the camera, where the picture of the box has no edge.
+    /// </summary>
+    public bool TryGetScreenRect(in Bounds world, out RectF screen)
+    {
+        var min = world.Min;
+        var max = world.Max;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = WorldToScreen(corner);
+            if (!Orthographic && p.Z <= 0f) { screen = default; return false; }
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        screen = new RectF(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
     /// <summary>A screen point (pixels, and z as depth in world units in front of the camera) to a world point.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {

@@ -142,7 +142,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         for (int i = 0; i < _drawn.Count; i++)
         {
             var ui = _drawn[i];
-            if (ui.OnScreenAtDesign && ui.Get<UIButton>() != null) over = MathF.Max(over, OverhangOf(ui.ScreenRect, width, height));
+            if (ui.OnScreenAtDesign && ui.Over == null && ui.Get<UIButton>() != null) over = MathF.Max(over, OverhangOf(ui.ScreenRect, width, height));
         }
         return over;
     }
@@ -157,9 +157,18 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         var ui = o.Get<UIRect>();
         if (ui != null)
         {
-            rect = ui.Place(parent);
+            if (ui.Over != null)
+            {
+                if (!WhereShown(ui.Over, height, out var shown)) return;
+                ui.ScreenRect = shown;
+                rect = new RectF(shown.X / Scale, (height - shown.Bottom) / Scale, shown.Width / Scale, shown.Height / Scale);
+            }
+            else
+            {
+                rect = ui.Place(parent);
+                ui.ScreenRect = new RectF(rect.X * Scale, height - (rect.Y + rect.Height) * Scale, rect.Width * Scale, rect.Height * Scale);
+            }
             rotation -= o.Transform.LocalEulerAngles.Z; // y-up angles turn the other way on screen
-            ui.ScreenRect = new RectF(rect.X * Scale, height - (rect.Y + rect.Height) * Scale, rect.Width * Scale, rect.Height * Scale);
             ui.ScreenRotation = rotation;
             ui.Canvas = this;
             ui.LaidOutFrame = frame;
@@ -167,6 +176,17 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) LayoutTree(children[i], rect, rotation, height, frame);
+    }
+
+    // Where a world renderer shows in this layout's window pixels (the camera maps to the window the UI is laid out for).
+    private static bool WhereShown(Renderer r, int height, out RectF shown)
+    {
+        shown = default;
+        var cam = Camera.Main;
+        if (!r.IsActiveAndEnabled || cam == null || !r.TryGetWorldBounds(out var bounds) || !cam.TryGetScreenRect(bounds, out var s)) return false;
+        float k = cam.PixelHeight > 0 ? height / cam.PixelHeight : 1f;
+        shown = new RectF(s.X * k, s.Y * k, s.Width * k, s.Height * k);
+        return true;
     }
 
     public void Paint(IDraw2D draw)
@@ -205,7 +225,7 @@ public sealed class Canvas : Behaviour, IOverlay, IPointerLayer
     {
         var comps = ui.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPressable p && p.TakesPress) return p;
+            if (comps[i] is IPressable p && p.TakesPress && p is not UIButton { TakesPointer: false }) return p;
         return null;
     }
 

@@ -27,10 +27,28 @@ public sealed class UIButton : Behaviour, IPressable
     public bool Interactable = true;
     /// <summary>False for buttons the focus ring skips (steering keys held by the finger).</summary>
     public bool Focusable = true;
+    /// <summary>
+    /// False for a button only the keys press: laid over a world object the pointer touches itself (a stall card,
+    /// a field), it lets the pointer through to it. With no image it draws nothing but the focus ring.
+    /// </summary>
+    public bool TakesPointer = true;
     public Color NormalTint = Color.White;
     public Color HoverTint = new(0.92f, 0.92f, 0.92f);
     public Color PressedTint = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>
+    /// A button for the keys laid over a world object (a renderer, null to place later): it has no picture, lets
+    /// the pointer through to the object, and the focus ring goes round the object wherever it shows.
+    /// </summary>
+    public static UIButton Over(SceneObject parent, string name, Renderer? target)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.Add<UIRect>().Over = target;
+        var b = o.Add<UIButton>();
+        b.TakesPointer = false;
+        return b;
+    }
 
     public List<UIHandler> Clicks { get; private set; } = new();
     public List<UIHandler> Presses { get; private set; } = new();

@@ -262,7 +262,12 @@ public sealed class UINavigation
         float s = canvas.Scale;
         var r = rect.ScreenRect;
         float grow = 7f * s;
-        var outer = new RectF(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        // Kept inside the window: a world object at the screen's edge (the map's barn) still shows its whole ring.
+        float edge = 4f * s;
+        float x0 = MathF.Max(r.X - grow, edge), y0 = MathF.Max(r.Y - grow, edge);
+        float x1 = MathF.Min(r.Right + grow, draw.Width - edge), y1 = MathF.Min(r.Bottom + grow, draw.Height - edge);
+        if (x1 <= x0 || y1 <= y0) return;
+        var outer = new RectF(x0, y0, x1 - x0, y1 - y0);
         float radius = MathF.Min(18f * s, MathF.Min(outer.Width, outer.Height) / 2f);
         draw.StrokeRoundedRect(outer, radius, 7f * s, RingRimColor);
         draw.StrokeRoundedRect(outer, radius, 4f * s, RingColor);

@@ -17,6 +17,13 @@ public sealed class UIRect : Component
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 Size = new(100, 100);
 
+    /// <summary>
+    /// A world object this rectangle lies over (a stall card, a field, a trough): each layout puts it where the
+    /// renderer shows through the main camera, whatever the anchors say. While the renderer is hidden, or there is
+    /// no camera, the rectangle is not laid out: it draws nothing and the focus ring passes it by.
+    /// </summary>
+    public Renderer? Over;
+
     public Vector2 Position
     {
         get { var p = Transform.LocalPosition; return new Vector2(p.X, p.Y); }

@@ -22,7 +22,10 @@ public sealed class BarnDoor : Behaviour
         if (sprite != null) sprite.SpriteId = Open ? openLook : closedLook;
     }
 
-    protected override void OnPress()
+    protected override void OnPress() => enterBarn();
+
+    /// <summary>A touch on the barn, or Enter on its key button.</summary>
+    public void enterBarn()
     {
         if (!Open)
         {

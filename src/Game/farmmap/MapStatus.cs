@@ -8,7 +8,7 @@ namespace SixFields.Game;
 
 /// <summary>
 /// What the farm map says: the coin balance (its own readout), each field's stage in a word on the field, and for
-/// the field under the pointer what it needs next. Words and the
+/// the field under the pointer or the focus ring what it needs next. Words and the
 /// stage pictures' outlines read the same in any colour, so nothing rests on hue.
 /// </summary>
 public sealed class MapStatus : Behaviour
@@ -17,11 +17,13 @@ public sealed class MapStatus : Behaviour
     public UIText?[] stageLabels = Array.Empty<UIText?>();
     /// <summary>The stage pictures beside the words, by slot.</summary>
     public UIImage?[] stageIcons = Array.Empty<UIImage?>();
-    /// <summary>The line that says what the field under the pointer needs.</summary>
+    /// <summary>The line that says what the field under the pointer or the ring needs.</summary>
     public UIText? needLine;
+    /// <summary>The keys' buttons over the fields, by slot: while the ring is on one, the line speaks of that field.</summary>
+    public UIButton?[] fieldKeys = Array.Empty<UIButton?>();
 
     private readonly int[] _shown = { -2, -2, -2, -2, -2, -2 };
-    private int _hovered = -2;
+    private int _hovered = -2, _hoveredStage = -2;
 
     /// <summary>A field's stage in a word; a locked field says so.</summary>
     public static string StageWord(int stage, bool locked) => locked ? "Locked" : stage switch
@@ -82,11 +84,23 @@ public sealed class MapStatus : Behaviour
             stageLabels[i]!.Text = StageWord(stage, code == StageIcons.Locked);
             if (i < stageIcons.Length && stageIcons[i] != null) stageIcons[i]!.Texture = StageIcons.Of(code);
         }
-        int hovered = FieldUnderPointer();
-        if (hovered == _hovered || needLine == null) return;
-        _hovered = hovered;
+        int hovered = FieldInQuestion();
         int s = hovered > 0 ? FieldSlots.All[hovered - 1].StageCode : -1;
+        // A field planted by key stays in question: its line follows the new stage.
+        if ((hovered == _hovered && s == _hoveredStage) || needLine == null) return;
+        _hovered = hovered;
+        _hoveredStage = s;
         needLine.Text = hovered > 0 && !Locked(hovered) && s is >= 0 and <= Stage.Harvested ? NeedLines[(hovered - 1) * 5 + s] : "";
+    }
+
+    /// <summary>The field (1 to 6) the need line speaks of: the ringed one while the ring shows (0 on another button), else the one under the pointer.</summary>
+    public int FieldInQuestion()
+    {
+        var ring = Runtime.Navigation.Ring;
+        if (ring == null) return FieldUnderPointer();
+        for (int i = 0; i < fieldKeys.Length; i++)
+            if (fieldKeys[i] == ring) return i + 1;
+        return 0;
     }
 
     /// <summary>The field (1 to 6) whose plot is under the pointer, or 0.</summary>

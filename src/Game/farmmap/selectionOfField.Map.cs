@@ -36,6 +36,7 @@ public partial class selectionOfField : Behaviour
         ShowProgress(Keys.Stage[3], field4Button, pumpkin, false);
         ShowProgress(Keys.Stage[4], field5Button, sunflower, false);
         ShowProgress(Keys.Stage[5], field6Button, cabbage, false);
+        ShowFieldKeys();
     }
 
     private void Unlock(string key, SceneObject cropLock, SceneObject fieldLock, SceneObject crop)

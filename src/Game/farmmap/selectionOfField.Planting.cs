@@ -18,7 +18,7 @@ public partial class selectionOfField
     internal void Planting(FieldSlot slot)
     {
         if (!FieldProgress.Planted(slot)) return;
-        var button = ((ReadOnlySpan<SceneObject>)[field1Button, field2Button, field3Button, field4Button, field5Button, field6Button])[slot.Number - 1];
+        var button = Buttons()[slot.Number - 1];
         hand.SetActive(false);
         // The first field is the tutorial's: its second hand now points at the field's button.
         hand1.SetActive(slot.Number == 1);

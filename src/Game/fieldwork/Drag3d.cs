@@ -6,6 +6,7 @@ using SixFields.Engine.Physics;
 using SixFields.Engine.Platform;
 using SixFields.Engine.Tweens;
 using SixFields.Engine.Rendering;
+using SixFields.Engine.UI;
 
 namespace SixFields.Game;
 
@@ -14,6 +15,7 @@ namespace SixFields.Game;
 /// resting in the trough that belongs to the selected field (the only one whose collider is switched on) feeds
 /// the animals once, opens the level-complete panel 2 s later and shows an interstitial 2 s after that. The hint
 /// arrow points at that trough; a sack let go over another trough springs back to where it waited, with a bump.
+/// The keys put the sack into the accepting trough through a button laid over it.
 /// </summary>
 public sealed class Drag3d : Behaviour
 {
@@ -30,8 +32,10 @@ public sealed class Drag3d : Behaviour
     public SceneObject? arrow;
     /// <summary>The bump a sack makes when a trough turns it away.</summary>
     public AudioSource? bump;
+    /// <summary>The keys' button over the accepting trough: Enter on it puts the sack in.</summary>
+    public UIButton? troughKey;
 
-    public const float SpringBackSeconds = 0.25f;
+    public const float SpringBackSeconds = 0.25f, DropSeconds = 0.35f;
 
     private bool _fed;
     private Vector3 _home;
@@ -50,7 +54,24 @@ public sealed class Drag3d : Behaviour
         var box = trough?.Get<BoxCollider>();
         if (box != null) box.Enabled = true;
         _home = Transform.Position;
-        if (trough != null) AimArrow(trough);
+        if (trough == null) return;
+        AimArrow(trough);
+        if (troughKey == null) return;
+        troughKey.Get<UIRect>()!.Over = trough.Get<MeshRenderer>();
+        troughKey.SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Enter on the accepting trough: the sack moves into its space, and resting there feeds the animals as a
+    /// sack carried there does. Only that trough has a key button, so the keys cannot pick a wrong one.
+    /// </summary>
+    public void feedTrough()
+    {
+        int i = AcceptingTrough();
+        if (_fed || i < 0) return;
+        var trough = Troughs()[i]!;
+        var inside = trough.Transform.TransformPoint(trough.Get<BoxCollider>()!.Center);
+        Tween.MoveTo(SceneObject, "position", inside, "time", DropSeconds, "easeType", EaseType.easeOutQuad);
     }
 
     /// <summary>The trough index (0 to 2) whose accepting space holds the point, open or not; −1 for none.</summary>
@@ -126,6 +147,7 @@ public sealed class Drag3d : Behaviour
         if (m == null || _fed) return;
         _fed = true;
         Tween.StopAll(SceneObject);
+        if (troughKey != null) troughKey.Interactable = false;
         StartRoutine(levelCompletion(m));
     }
 

@@ -28,6 +28,8 @@ public class SellingScript : Behaviour
     public UIText? watering;
     public UIText? harvesting;
     public UIText? total;
+    /// <summary>The keys' button over the harvest: Enter on it sells as a drop on the basket does.</summary>
+    public UIButton? sellKey;
 
     private int temp;
     private int price1;
@@ -48,7 +50,20 @@ public class SellingScript : Behaviour
 
         var slot = FieldSlots.Selected;
         if (slot == null) return;
-        BringForward(ProduceOf(slot), slot.ProduceSprite);
+        _harvest = ProduceOf(slot);
+        BringForward(_harvest, slot.ProduceSprite);
+        if (sellKey == null || _harvest == null) return;
+        sellKey.Get<UIRect>()!.Over = _harvest.Get<SpriteRenderer>();
+        sellKey.SceneObject.SetActive(true);
+    }
+
+    private SceneObject? _harvest;
+
+    /// <summary>Enter on the harvest: the drop's own sale, while the harvest is still there to sell.</summary>
+    public void sellHarvest()
+    {
+        if (_harvest == null || !_harvest.ActiveInTree) return;
+        _harvest.Get<Drag>()?.Sell();
     }
 
     // The icons are made by the market scene under the slot table's produce names.

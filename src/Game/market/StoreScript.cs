@@ -8,7 +8,8 @@ namespace SixFields.Game;
 
 /// <summary>
 /// The harvester store scene: the rent, purchase and back items are touched on the stall and told apart by tag.
-/// A handled rent or purchase ignores further ones for half a second, so one tap never pays twice.
+/// A handled rent or purchase ignores further ones for half a second, so one tap never pays twice. The keys reach
+/// the same items through buttons laid over them.
 /// </summary>
 public class StoreScript : Behaviour
 {
@@ -30,22 +31,33 @@ public class StoreScript : Behaviour
         if (hit == null) return;
         // A press the UI took (the failure message over the stall) does not reach the items behind it.
         if (input.PressedObject != hit.SceneObject) return;
-        var tag = hit.SceneObject.Tag;
+        Touch(hit.SceneObject.Tag);
+    }
 
-        if (tag == "backButton")
+    // The keys' buttons over the stall items: Enter on one is a touch on it.
+    public void backItem() => Touch(BackTag);
+    public void rentItem() => Touch(RentTag);
+    public void purchaseItem() => Touch(PurchaseTag);
+
+    public const string BackTag = "backButton", RentTag = "Rent", PurchaseTag = "Purchase";
+
+    /// <summary>A touch on the stall item with that tag, from the pointer or the keys.</summary>
+    private void Touch(string tag)
+    {
+        if (tag == BackTag)
         {
             Log.Line("backButton");
             loading?.SetActive(true);
             Scenes.Load(GameScenes.MainMenu);
         }
-        if (tag == "Rent" && !once && Preferences.GetString(Keys.Harvester) != Keys.HarvesterRented)
+        if (tag == RentTag && !once && Preferences.GetString(Keys.Harvester) != Keys.HarvesterRented)
         {
             Log.Line("RentClicked");
             once = true;
             Take(RentPrice, Keys.HarvesterRented);
             StartRoutine("onceFalse");
         }
-        if (tag == "Purchase" && !once && Preferences.GetString(Keys.Harvester) != Keys.HarvesterBought)
+        if (tag == PurchaseTag && !once && Preferences.GetString(Keys.Harvester) != Keys.HarvesterBought)
         {
             once = true;
             Log.Line("PurchaseClicked");

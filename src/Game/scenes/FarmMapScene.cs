@@ -43,8 +43,9 @@ public static partial class FarmMapScene
         var hints = BuildHints(root);
         var barn = BuildBarnAndBack(root);
         var canvas = BuildCanvas(root, fit, barn);
-        BuildSelection(root, fields, tray, hints, canvas.LoadingPanel);
+        var selection = BuildSelection(root, fields, tray, hints, canvas.LoadingPanel);
         BuildButtons(root, carousel, canvas);
+        BuildFieldKeys(canvas, fields, barn, selection);
     }
 
     // What the parts hand on to the parts after them.
@@ -265,7 +266,7 @@ public static partial class FarmMapScene
         status.needLine = UiArt.OutlinedText(canvas, "need", "", 34, UiArt.TopCenter, new Vector2(0, -40), new Vector2(560, 50), Color.White);
     }
 
-    private static void BuildSelection(SceneObject root, MapFields fields, MapTray tray, MapHints hints, SceneObject loadingPanel)
+    private static selectionOfField BuildSelection(SceneObject root, MapFields fields, MapTray tray, MapHints hints, SceneObject loadingPanel)
     {
         var o = SceneObject.Create("selection", root);
         var s = o.Add<selectionOfField>();
@@ -281,6 +282,26 @@ public static partial class FarmMapScene
         (s.wheat, s.corn, s.rice, s.pumpkin, s.sunflower, s.cabbage) = (i[0], i[1], i[2], i[3], i[4], i[5]);
         s.hand = hints.Hand;
         s.hand1 = hints.Hand1;
+        return s;
+    }
+
+    /// <summary>
+    /// The keys' buttons over the six fields and the barn, after the carousel's arrows in the ring's order; the ring
+    /// starts on the first field. The status line follows the ringed field.
+    /// </summary>
+    private static void BuildFieldKeys(MapCanvas canvas, MapFields fields, BarnDoor barn, selectionOfField selection)
+    {
+        var ui = canvas.Canvas.SceneObject;
+        for (int slot = 1; slot <= 6; slot++)
+        {
+            var field = FieldSlots.All[slot - 1];
+            var key = UIButton.Over(ui, $"field{slot} key", fields.Buttons[slot - 1].Get<SpriteRenderer>());
+            key.OnClick($"field{slot}Key", () => selection.FieldKey(field));
+            selection.fieldKeys[slot - 1] = key;
+        }
+        UIButton.Over(ui, "barn key", barn.Get<SpriteRenderer>()).OnClick(barn, nameof(BarnDoor.enterBarn));
+        ui.Get<UIScreen>()!.DefaultFocus = selection.fieldKeys[0];
+        ui.Get<MapStatus>()!.fieldKeys = selection.fieldKeys;
     }
 
     // ---- helpers ----

@@ -61,7 +61,14 @@ public static class FeedingLevelScene
         UiArt.IconButton(ui, "back", UiArt.Icons.Left, ButtonKind.Secondary, new Vector2(84, 84), UiArt.TopLeft, new Vector2(24, -24),
             scene, nameof(FeedingScene.backToFarm));
         // Esc (and the pad's B) leaves the barn for the farm map, as the back button does.
-        ui.Add<UIScreen>().OnBack(scene, nameof(FeedingScene.backToFarm));
+        var screen = ui.Add<UIScreen>();
+        screen.OnBack(scene, nameof(FeedingScene.backToFarm));
+        // The keys feed through a button laid over the trough that takes the feed (the feed shows it at start-up).
+        var troughKey = UIButton.Over(ui, "trough key", null);
+        troughKey.OnClick(drag, nameof(Drag3d.feedTrough));
+        troughKey.SceneObject.SetActive(false);
+        drag.troughKey = troughKey;
+        screen.DefaultFocus = troughKey;
         drag.levelComplete = Panel(ui, controller);
     }
 

@@ -9,7 +9,8 @@ namespace SixFields.Game;
 
 /// <summary>
 /// Scene 3, the harvester store: the harvester large in front of the machine shed, the two offers tagged
-/// "Rent" and "Purchase" and the back button tagged "backButton" (touched on the stall, with 2D colliders),
+/// "Rent" and "Purchase" and the back button tagged "backButton" (touched on the stall, with 2D colliders; the keys
+/// reach them through buttons laid over them),
 /// the coin balance, the failure message, the loading panel, and the store canvas with its buttons.
 /// </summary>
 public static class HarvesterStoreScene
@@ -28,11 +29,12 @@ public static class HarvesterStoreScene
         MarketScene.WorldLabel("Sign", "MACHINES", new Vector3(0, 244, 0), 30, Palette.PanelOutline);
         MarketScene.WorldSprite("Harvester", MarketArt.Single(MarketArt.Harvester, 0.9f), 0, new Vector3(-290, -90, 0), 2);
 
-        var rentTitle = Offer("Rent", MarketArt.RentCard, RentSpot, RentOffer.RentLabel, "for one harvest", StoreScript.RentPrice);
-        Offer("Purchase", MarketArt.BuyCard, PurchaseSpot, "Buy", "keep it for good", StoreScript.PurchasePrice);
+        var rentCard = Offer(StoreScript.RentTag, MarketArt.RentCard, RentSpot, RentOffer.RentLabel, "for one harvest", StoreScript.RentPrice,
+            out var rentTitle);
+        var buyCard = Offer(StoreScript.PurchaseTag, MarketArt.BuyCard, PurchaseSpot, "Buy", "keep it for good", StoreScript.PurchasePrice, out _);
 
-        var back = MarketScene.WorldSprite("backButton", MarketArt.Single(MarketArt.BackArrow, 96f / 84f), 0, BackSpot, 5);
-        back.SceneObject.Tag = "backButton";
+        var back = MarketScene.WorldSprite(StoreScript.BackTag, MarketArt.Single(MarketArt.BackArrow, 96f / 84f), 0, BackSpot, 5);
+        back.SceneObject.Tag = StoreScript.BackTag;
         back.SceneObject.Add<CircleCollider2D>().Radius = 42;
 
         var canvas = MarketUi.Canvas("StoreCanvas", null, 5);
@@ -56,22 +58,35 @@ public static class HarvesterStoreScene
         var store = SceneObject.Create("Store").Add<StoreScript>();
         store.loading = loading;
         store.PurchaseFailed = failed;
+
+        // The keys reach the stall items through buttons laid over them; Enter on one is a touch on it.
+        var screen = canvas.Get<UIScreen>()!;
+        screen.DefaultFocus = StallKey(canvas, "rent key", rentCard, store, nameof(StoreScript.rentItem));
+        StallKey(canvas, "purchase key", buyCard, store, nameof(StoreScript.purchaseItem));
+        StallKey(canvas, "back key", back, store, nameof(StoreScript.backItem));
+    }
+
+    private static UIButton StallKey(SceneObject canvas, string name, SpriteRenderer item, StoreScript store, string handler)
+    {
+        var key = UIButton.Over(canvas, name, item);
+        key.OnClick(store, handler);
+        return key;
     }
 
     /// <summary>An offer card on the stall: name, a line about it and the price on a coin badge; touched through its collider.</summary>
-    private static TextMesh Offer(string tag, Texture card, Vector3 at, string title, string line, int price)
+    private static SpriteRenderer Offer(string tag, Texture card, Vector3 at, string title, string line, int price, out TextMesh titleMesh)
     {
         const float k = OfferScale;
         var sprite = MarketScene.WorldSprite(tag, MarketArt.Single(card, 1f / k), 0, at, 3);
         var o = sprite.SceneObject;
         o.Tag = tag;
         o.Add<BoxCollider2D>().Size = new Vector2(card.Width, card.Height) * k;
-        var titleMesh = MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White).Get<TextMesh>()!;
+        titleMesh = MarketScene.WorldLabel("title", title, at + new Vector3(0, 102 * k, 0), 40, Color.White).Get<TextMesh>()!;
         MarketScene.WorldLabel("line", line, at + new Vector3(0, 20 * k, 0), 22, Palette.Text);
         MarketScene.WorldSprite("coin", MarketArt.Single(MarketArt.Coin, 96f / 40f), 0, at + new Vector3(-66, -86 * k, 0), 4);
         var label = MarketScene.WorldLabel("price", price.ToString(), at + new Vector3(20, -86 * k, 0), 32, Palette.PanelOutline);
         label.Get<TextMesh>()!.Anchor = TextAnchor.MiddleCenter;
-        return titleMesh;
+        return sprite;
     }
 
     private static void Balance(SceneObject canvas)
@@ -93,6 +108,10 @@ public static class HarvesterStoreScene
         MarketUi.Text(card, "line", "Sell a harvest at the market\nto earn more.", 28, new Vector2(0, 14), new Vector2(460, 90));
         var close = MarketUi.Button(card, "close", "OK", ButtonKind.Primary, new Vector2(0, -84), new Vector2(180, 64));
         MarketUi.Bind(close, buttons, "CloseButton");
+        // Over the stall the keys work on the message alone: Enter or Esc closes it, as OK does.
+        var screen = root.Add<UIScreen>();
+        screen.OnBack(buttons, nameof(CanyasScript.CloseButton));
+        screen.DefaultFocus = close;
         root.SetActive(false);
         return root;
     }

@@ -63,6 +63,11 @@ public static class MarketScene
         selling.watering = readouts[2];
         selling.harvesting = readouts[3];
         selling.total = readouts[4];
+        // The keys sell through a button laid over the harvest once the market has brought it forward.
+        var sell = UIButton.Over(canvas, "sell key", null);
+        sell.OnClick(selling, nameof(SellingScript.sellHarvest));
+        sell.SceneObject.SetActive(false);
+        selling.sellKey = sell;
     }
 
     private static SceneObject ProduceIcon(string name)

@@ -39,9 +39,12 @@ public static class ScoreTallyScene
 
         var menu = MarketUi.Button(card, "menu", "Menu", ButtonKind.Secondary, new Vector2(-120, -200), new Vector2(190, 72));
         MarketUi.Bind(menu, tally, "menuButton");
-        canvas.Add<UIScreen>().OnBack(tally, "menuButton");
+        var screen = canvas.Add<UIScreen>();
+        screen.OnBack(tally, "menuButton");
         var next = MarketUi.Button(card, "next", "Next", ButtonKind.Primary, new Vector2(120, -200), new Vector2(190, 72));
         MarketUi.Bind(next, tally, "nextButton");
+        // Enter goes on with the farm, as the primary button does; Esc is the way to the menu.
+        screen.DefaultFocus = next;
     }
 
     private static UIText Row(SceneObject card, string label, Texture badge, float y)

@@ -24,7 +24,9 @@ public static class SettingsScreen
         [
             (KeyHint.DriveKeys(b, second: false) + " / " + KeyHint.DriveKeys(b, second: true), "drive and steer"),
             (action, tapToWater ? "seed, harvest; tap to water, again to stop" : "seed, harvest; hold to water"),
-            ("Enter / " + action, "press the ringed button"),
+            ("Enter / " + action, "press what the ring is round"),
+            ("Enter on a field", "plant it, or open it"),
+            ("Enter on harvest, trough", "sell it, feed the animals"),
             ("Tab / arrows", "move the ring (arrows: not while driving)"),
             (pause == "Esc" ? "Esc" : "Esc / " + pause, "back; pause or resume a field"),
             ("L", "headlights"),
@@ -154,7 +156,7 @@ public static class SettingsScreen
     {
         var page = UiArt.Stretched(root, ControlsPageName);
         UiArt.Dim(page, "dim", 0.3f);
-        var card = UiArt.Panel(page, "controls card", new Vector2(860, 640), UiArt.Center, Vector2.Zero);
+        var card = UiArt.Panel(page, "controls card", new Vector2(860, 684), UiArt.Center, Vector2.Zero);
         page.Add<UIScreen>().OnBack(logic, nameof(SettingsPanel.hideControls));
         UiArt.Text(card, "heading", "Controls", 46, UiArt.TopCenter, new Vector2(0, -20), new Vector2(600, 60));
         float y = -92;
@@ -169,7 +171,7 @@ public static class SettingsScreen
             var d = logic.controlsDoes[i] = UiArt.Text(card, "does", does, 26, UiArt.TopLeft, new Vector2(390, y), new Vector2(440, 40), Palette.PanelOutline,
                 TextAlign.MiddleLeft);
             d.Wrap = false;
-            y -= 44;
+            y -= 40;
         }
         UiArt.Button(card, "back", "Back", ButtonKind.Primary, new Vector2(200, 62), UiArt.BottomCenter, new Vector2(0, 24), logic,
             nameof(SettingsPanel.hideControls), 30);

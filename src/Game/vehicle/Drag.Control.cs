@@ -95,7 +95,8 @@ public partial class Drag
         return min.X < pos.X && pos.X < max.X && min.Y < pos.Y && pos.Y < max.Y;
     }
 
-    private void Plant(FieldSlot slot)
+    /// <summary>This crop icon dropped on its field (the keys plant through here too).</summary>
+    internal void Plant(FieldSlot slot)
     {
         var selection = SceneObject.Find("selection")?.Get<selectionOfField>();
         if (selection == null)

@@ -4,8 +4,8 @@ namespace SixFields.Game;
 
 public partial class Drag
 {
-    /// <summary>A produce icon dropped on the selling area: the market sells it and the icon is gone for this visit.</summary>
-    private void Sell()
+    /// <summary>A produce icon dropped on the selling area: the market sells it and the icon is gone for this visit (the keys sell through here too).</summary>
+    internal void Sell()
     {
         var market = SceneObject.Find("SellingScene")?.Get<SellingScript>();
         if (market == null)

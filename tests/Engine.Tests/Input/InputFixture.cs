@@ -94,7 +94,8 @@ public sealed class RecordingDraw(int width, int height) : IDraw2D
     public int Height { get; } = height;
     public void FillRect(RectF r, Color c) => Fills.Add((r, c));
     public void FillRoundedRect(RectF r, float radius, Color c) => Fills.Add((r, c));
-    public void StrokeRoundedRect(RectF r, float radius, float thickness, Color c) { }
+    public readonly List<RectF> Strokes = new();
+    public void StrokeRoundedRect(RectF r, float radius, float thickness, Color c) => Strokes.Add(r);
     public void FillCircle(Vector2 center, float radius, Color c) { }
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color c) { }
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) { }

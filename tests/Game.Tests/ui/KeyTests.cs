@@ -11,12 +11,13 @@ public class KeyTests
     private static bool Shown(string name) => SceneObject.Find(name) is { } o && o.ActiveInTree;
 
     /// <summary>A scene to start in: its index, the stored stage of field1 (selected) and what to do before the keys.</summary>
-    private static GameFixture Start(int scene, int field1Stage = 0, Action? before = null)
+    internal static GameFixture Start(int scene, int field1Stage = 0, Action? before = null, Action<Engine.Storage.PreferenceStore>? prefs = null)
     {
         var f = new GameFixture(prefs: p =>
         {
             p.SetString(Keys.Control, Keys.ControlArrow);
             p.SetInt("levelNumber", field1Stage);
+            prefs?.Invoke(p);
         });
         AdService.NoAdsThisRun = true;
         selectionOfField.field = "field1";
@@ -27,7 +28,7 @@ public class KeyTests
         return f;
     }
 
-    private static void RunScript(GameFixture f, string script)
+    internal static void RunScript(GameFixture f, string script)
     {
         var runner = InputScriptRunner.Attach(f.Runtime, InputScript.Parse(script.Replace("; ", "\n"), "keys.txt"));
         for (int i = 0; i < 3000 && !runner.Finished && !f.Runtime.QuitRequested; i++) f.Frames(1);
@@ -59,6 +60,16 @@ public class KeyTests
             "key Escape 0.1; tap handler:open; key Escape 0.1", "paused" },
         { "watering: Space held waters", GameScenes.FieldLevel, 2, "key Space 2", "watered 2 s" },
         { "panel: Esc twice does nothing over a level-complete panel", GameScenes.FieldLevel, 1, "key Escape 0.1; key Escape 0.1", "complete" },
+        { "farm map: Enter plants wheat on the empty first field", GameScenes.FarmMap, 0, "key Enter 0.1", "planted" },
+        { "farm map: Enter again opens the field just planted", GameScenes.FarmMap, 0, "key Enter 0.1; key Enter 0.1", "field level" },
+        { "farm map: Enter on a seeded field opens it and plants nothing", GameScenes.FarmMap, 2, "key Enter 0.1", "seeded, opened" },
+        { "farm map: a ready harvest with no harvester goes to the store", GameScenes.FarmMap, 3, "key Space 0.1", "store" },
+        { "farm map: the ring passes the locked fields to the barn", GameScenes.FarmMap, 0, "key Tab 0.1; key Tab 0.1; key Enter 0.1", "barn" },
+        { "farm map: Left from the first field leaves the fields", GameScenes.FarmMap, 0, "key Tab 0.1; key Left 0.1; key Enter 0.1", "empty" },
+        { "market: Enter sells the harvest", GameScenes.Market, 4, "key Enter 0.1", "sold" },
+        { "market: the sale's Next after the banner", GameScenes.Market, 4, "key Enter 0.1; wait 2.5; key Enter 0.1", "tally" },
+        { "barn: Space puts the sack in the trough", GameScenes.FeedingLevel, 0, "key Space 0.1; wait 2.3", "fed" },
+        { "barn: Tab rings the back button, Enter leaves", GameScenes.FeedingLevel, 0, "key Tab 0.1; key Tab 0.1; key Enter 0.1", "farm map" },
     };
 
     [Theory]
@@ -82,6 +93,34 @@ public class KeyTests
                 Assert.False(Shown(SettingsScreen.ControlsPageName));
                 break;
             case "farm map": Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex); break;
+            case "planted":
+                Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);
+                Assert.Equal(Stage.Planted, f.Prefs.GetInt("levelNumber"));
+                Assert.Equal("Field 1: Seed", f.Find("need").Get<UIText>()!.Text);
+                break;
+            case "field level": Assert.Equal(GameScenes.FieldLevel, f.Runtime.SceneIndex); break;
+            case "seeded, opened":
+                Assert.Equal(GameScenes.FieldLevel, f.Runtime.SceneIndex);
+                Assert.Equal(Stage.Seeded, f.Prefs.GetInt("levelNumber"));
+                break;
+            case "store": Assert.Equal(GameScenes.HarvesterStore, f.Runtime.SceneIndex); break;
+            case "barn": Assert.Equal(GameScenes.FeedingLevel, f.Runtime.SceneIndex); break;
+            case "empty":
+                // The carousel's arrow took the press: the field and the scene are as they were.
+                Assert.Equal(GameScenes.FarmMap, f.Runtime.SceneIndex);
+                Assert.Equal(Stage.Empty, f.Prefs.GetInt("levelNumber"));
+                Assert.Equal(0, f.Find("need").Get<UIText>()!.Text.Length);
+                break;
+            case "sold":
+                Assert.Equal(Stage.Empty, f.Prefs.GetInt("levelNumber"));
+                Assert.False(f.Runtime.Objects.All.First(o => o.Name == "WheatSell").ActiveSelf);
+                Assert.True(f.Find("Particles").ActiveSelf);
+                break;
+            case "tally": Assert.Equal(GameScenes.ScoreTally, f.Runtime.SceneIndex); break;
+            case "fed":
+                Assert.True(f.Find("greenPlane1").ActiveSelf);
+                Assert.True(f.Find("levelComplete").ActiveSelf);
+                break;
             case "main menu": Assert.Equal(GameScenes.MainMenu, f.Runtime.SceneIndex); break;
             case "paused":
                 Assert.True(Controller().pausePanel!.ActiveSelf);
