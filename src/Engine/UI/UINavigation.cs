@@ -56,7 +56,9 @@ public sealed class UINavigation
         if (input.PointerDown) _ringShown = false;
         var top = Top;
         if (top == null) return;
-        if (_focusScreen != top || (_focus != null && !Focusable(_focus, top))) { _focus = null; _focusScreen = top; }
+        if (_focusScreen != top) { _focus = null; _focusScreen = top; }
+        // A ringed button that goes (pressed into "Rented", hidden) hands the ring to the screen's starting button.
+        else if (_focus != null && !Focusable(_focus, top)) _focus = _ringShown ? DefaultOf(top) : null;
 
         var keys = input.Bindings;
         if (input.KeyDown(Key.Escape) || input.PadDown(PadButton.East) ||

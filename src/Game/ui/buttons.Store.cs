@@ -1,5 +1,6 @@
 using SixFields.Engine;
 using SixFields.Engine.Platform;
+using SixFields.Engine.UI;
 
 namespace SixFields.Game;
 
@@ -38,5 +39,7 @@ public partial class buttons
         rentSuccessful?.SetActive(message == rentSuccessful);
         purchaseSuccessful?.SetActive(message == purchaseSuccessful);
         PurchaseFailed?.SetActive(message == PurchaseFailed);
+        // The keys go on from a rent or a purchase to its way to the field.
+        if (StorePanel?.Get<UIScreen>() is { } screen && message?.FindChild("toField")?.Get<UIButton>() is { } onward) screen.DefaultFocus = onward;
     }
 }

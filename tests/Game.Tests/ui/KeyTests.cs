@@ -154,6 +154,25 @@ public class KeyTests
     }
 
     [Fact]
+    public void After_a_rent_by_key_in_the_levels_store_the_ring_goes_on_to_the_way_to_the_field()
+    {
+        using var f = Start(GameScenes.FieldLevel, Stage.Watered, () =>
+        {
+            f_prefs().SetInt(Keys.TotalCoins, 600);
+            Controller().storeOpen();
+        });
+        RunScript(f, "key Tab 0.1; key Enter 0.1");
+        Assert.Equal(Keys.HarvesterRented, f_prefs().GetString(Keys.Harvester));
+        var onward = Controller().rentSuccessful!.FindChild("toField")!.Get<UIButton>();
+        Assert.Same(onward, f.Runtime.Navigation.Ring);
+        int loads = f.Runtime.SceneLoads;
+        RunScript(f, "key Enter 0.1");
+        Assert.True(f.Runtime.SceneLoads > loads, "Enter on the ringed way to the field did not start the harvest");
+
+        static Engine.Storage.PreferenceStore f_prefs() => Runtime.Current.Preferences;
+    }
+
+    [Fact]
     public void The_gamepad_presses_with_A_backs_out_with_B_and_pauses_with_Start()
     {
         using var f = Start(GameScenes.FieldLevel, 1);
