@@ -39,8 +39,10 @@ public sealed class RaylibInputDevice : IInputDevice, IScriptableInputDevice, ID
         _keys[(int)Key.Enter] = KeyboardKey.Enter;
         _keys[(int)Key.Tab] = KeyboardKey.Tab;
         _keys[(int)Key.Backspace] = KeyboardKey.Backspace;
+        _keys[(int)Key.Shift] = KeyboardKey.LeftShift;
         for (int i = 1; i < _keys.Length; i++)
             if ((int)_keys[i] > 0 && (int)_keys[i] < _fromRaylib.Length) _fromRaylib[(int)_keys[i]] = (Key)i;
+        _fromRaylib[(int)KeyboardKey.RightShift] = Key.Shift;
     }
 
     public void Dispose() => _clicks.Dispose();
@@ -67,6 +69,7 @@ public sealed class RaylibInputDevice : IInputDevice, IScriptableInputDevice, ID
             state.Keys[i] = Raylib.IsKeyDown(_keys[i]) && !_releaseNext[i];
             _releaseNext[i] = false;
         }
+        state.Keys[(int)Key.Shift] |= Raylib.IsKeyDown(KeyboardKey.RightShift);
         // A key tapped between two frames is in Raylib's queue of presses but no longer down: down now, up next frame.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

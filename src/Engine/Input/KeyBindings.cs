@@ -28,7 +28,7 @@ public sealed class KeyBindings
 
     /// <summary>Keys kept for other things, with what they do.</summary>
     public static readonly (Key Key, string Does)[] Reserved =
-        [(Key.Enter, "pressing the ringed button"), (Key.Tab, "moving the ring"), (Key.F11, "fullscreen"), (Key.L, "headlights")];
+        [(Key.Enter, "pressing the ringed button"), (Key.Tab, "moving the ring"), (Key.Shift, "moving the ring back with Tab"), (Key.F11, "fullscreen"), (Key.L, "headlights")];
 
     private readonly Key[] _keys = (Key[])Defaults.Clone();
 

@@ -1,6 +1,6 @@
 namespace SixFields.Engine.Input;
 
-/// <summary>Key names as input scripts write them: letters, digits, F1 … F12, Left, Right, Up, Down, Space, Escape, Enter, Tab, Backspace; any letter case.</summary>
+/// <summary>Key names as input scripts write them: letters, digits, F1 … F12, Left, Right, Up, Down, Space, Escape, Enter, Tab, Backspace, Shift; any letter case.</summary>
 public static class KeyNames
 {
     public static bool TryParse(string name, out Key key)
@@ -26,7 +26,7 @@ public static class KeyNames
     }
 
     private static readonly Key[] Named =
-        [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Escape, Key.Enter, Key.Tab, Key.Backspace];
+        [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Escape, Key.Enter, Key.Tab, Key.Backspace, Key.Shift];
 }
 
 /// <summary>A hardware device that can hand its place to a script (a windowed run with an input script).</summary>

@@ -6,7 +6,7 @@ namespace SixFields.Engine.UI;
 
 /// <summary>
 /// Keyboard and gamepad on the UI, for every scene alike: the topmost shown <see cref="UIScreen"/> owns the
-/// keys. Tab (and the arrows or the d-pad where they do not drive) move a focus ring among its buttons; Enter,
+/// keys. Tab and Shift+Tab (and the arrows or the d-pad where they do not drive) move a focus ring among its buttons; Enter,
 /// the action key (Space unless rebound) and the gamepad's A press the focused button while held, as a finger
 /// would (the action key and A hold the screen's action button first, when it has one shown); Esc and the
 /// gamepad's B run its back action, and Start and the pause key do too where the screen says so. The ring shows from the first key until the pointer is pressed.
@@ -68,7 +68,7 @@ public sealed class UINavigation
             return;
         }
         if (top.TakesEveryKey) return;
-        if (input.KeyDown(Key.Tab)) { Step(top); return; }
+        if (input.KeyDown(Key.Tab)) { Step(top, back: input.KeyHeld(Key.Shift)); return; }
         if (top.ArrowsMoveFocus)
         {
             if (input.KeyDown(Key.Left) || input.PadDown(PadButton.DpadLeft)) { Move(top, new Vector2(-1, 0)); return; }
@@ -180,9 +180,27 @@ public sealed class UINavigation
     private UIButton? DefaultOf(UIScreen screen) =>
         screen.DefaultFocus != null && Focusable(screen.DefaultFocus, screen) ? screen.DefaultFocus : NextButton(screen, null);
 
-    private void Step(UIScreen screen)
+    /// <summary>The screen's buttons in draw order: the one before <paramref name="before"/> (wrapping).</summary>
+    private UIButton? PreviousButton(UIScreen screen, UIButton before)
     {
-        _focus = _focus == null || !_ringShown ? DefaultOf(screen) : NextButton(screen, _focus);
+        var canvas = CanvasOf(screen.SceneObject);
+        if (canvas == null) return null;
+        var drawn = canvas.Drawn;
+        UIButton? last = null;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var b = drawn[i].Get<UIButton>();
+            if (b == null || !Focusable(b, screen)) continue;
+            if (b == before && last != null) return last;
+            last = b;
+        }
+        return last;
+    }
+
+    // Tab goes on through the screen's buttons, Shift+Tab back; the first press only shows the ring where it starts.
+    private void Step(UIScreen screen, bool back)
+    {
+        _focus = _focus == null || !_ringShown ? DefaultOf(screen) : back ? PreviousButton(screen, _focus) : NextButton(screen, _focus);
         _ringShown = true;
     }
 

@@ -27,7 +27,7 @@ public static class SettingsScreen
             ("Enter / " + action, "press what the ring is round"),
             ("Enter on a field", "plant it, or open it"),
             ("Enter on harvest, trough", "sell it, feed the animals"),
-            ("Tab / arrows", "move the ring (arrows: not while driving)"),
+            ("Tab / Shift+Tab / arrows", "move the ring (arrows: not while driving)"),
             (pause == "Esc" ? "Esc" : "Esc / " + pause, "back; pause or resume a field"),
             ("L", "headlights"),
             (KeyBindings.Label(b[KeySlot.Screenshot]) + " / F11", "screenshot / fullscreen"),

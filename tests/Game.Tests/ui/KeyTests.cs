@@ -173,6 +173,25 @@ public class KeyTests
     }
 
     [Fact]
+    public void Shift_Tab_moves_the_ring_back_the_way_Tab_came_and_wraps_round()
+    {
+        using var f = Start(GameScenes.MainMenu);
+        string Ringed() => f.Runtime.Navigation.Ring?.Name ?? "(none)";
+        RunScript(f, "key Tab 0.1");
+        Assert.Equal("Play", Ringed());
+        RunScript(f, "key Tab 0.1");
+        Assert.Equal("Settings", Ringed());
+        RunScript(f, "keydown Shift; key Tab 0.1; keyup Shift");
+        Assert.Equal("Play", Ringed());
+        // Back from the first goes round to the last, and on from there comes to the first again.
+        RunScript(f, "keydown Shift; key Tab 0.1; keyup Shift");
+        var last = Ringed();
+        Assert.NotEqual("Play", last);
+        RunScript(f, "key Tab 0.1");
+        Assert.Equal("Play", Ringed());
+    }
+
+    [Fact]
     public void The_gamepad_presses_with_A_backs_out_with_B_and_pauses_with_Start()
     {
         using var f = Start(GameScenes.FieldLevel, 1);
