@@ -90,6 +90,27 @@ public class FeedingTests
         Assert.Equal(1, markers.Count(m => m.ActiveSelf));
     }
 
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void Enter_puts_the_sack_into_the_selected_fields_trough_and_feeds(string slot, int accepting)
+    {
+        using var f = Level(slot);
+        var d = Feed(f);
+        var troughs = new[] { d.trough1!, d.trough2!, d.trough3! };
+        var markers = new[] { d.greenPlane1!, d.greenPlane2!, d.greenPlane3! };
+        var key = SceneObject.Find("trough key");
+        Assert.Equal(accepting >= 0, key is { ActiveInTree: true });
+        f.Device().SetKey(Engine.Input.Key.Enter, true);
+        f.Frames(2);
+        f.Device().SetKey(Engine.Input.Key.Enter, false);
+        f.Seconds(Drag3d.DropSeconds + 0.2f);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == accepting), markers.Select(m => m.ActiveSelf));
+        if (accepting < 0) return;
+        Assert.Equal(0, f.LogCount("feed turned away at trough 1") + f.LogCount("feed turned away at trough 2") + f.LogCount("feed turned away at trough 3"));
+        f.Seconds(2.1f);
+        Assert.True(d.levelComplete!.ActiveSelf);
+    }
+
     [Fact]
     public void Resting_in_the_trough_for_many_steps_completes_once_and_a_tap_on_next_is_not_taken_by_the_card()
     {

@@ -169,6 +169,8 @@ public sealed class ComfortSettingsTests : IDisposable
             case KeySlot.Forward:
                 Level(g, Stage.Planted);
                 Assert.StartsWith("I Left Down Right drive", SceneObject.Find(FieldLevelScene.KeyHintName)!.Get<UIText>()!.Text);
+                // The Controls page names both sets of driving keys, the second left as it was.
+                Assert.Equal("I Left Down Right / W A S D", SettingsScreen.ControlsList(GameSettings.Current.Bindings, tapToWater: false)[0].Keys);
                 g.Device.SetKey(old, true);
                 g.Runtime.RunFrames(20);
                 Assert.Equal(0f, g.Runtime.Input.GetAxis("Vertical"));

@@ -257,6 +257,8 @@ public class KeyTests
             }
         using (var f = Start(GameScenes.FieldLevel, 2))
             Assert.Equal(KeyHint.Watering, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
+        using (var f = Start(GameScenes.FieldLevel, 4))
+            Assert.Equal(KeyHint.SellingRun, f.Find(FieldLevelScene.KeyHintName).Get<UIText>()!.Text);
         using (var f = Start(GameScenes.FieldLevel, 1))
         {
             // Turned off in the pause panel's settings: gone when the level goes on.
