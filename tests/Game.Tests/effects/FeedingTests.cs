@@ -96,7 +96,6 @@ public class FeedingTests
     {
         using var f = Level(slot);
         var d = Feed(f);
-        var troughs = new[] { d.trough1!, d.trough2!, d.trough3! };
         var markers = new[] { d.greenPlane1!, d.greenPlane2!, d.greenPlane3! };
         var key = SceneObject.Find("trough key");
         Assert.Equal(accepting >= 0, key is { ActiveInTree: true });
