@@ -8,7 +8,8 @@ namespace SixFields.Game.Tests.Ui;
 public class KeyTests
 {
     private static buttons Controller() => SceneObject.Find("buttons")!.Get<buttons>()!;
-    private static bool Shown(string name) => SceneObject.Find(name) is { } o && o.ActiveInTree;
+    internal static bool Shown(string name) => SceneObject.Find(name) is { } o && o.ActiveInTree;
+    internal static string Ringed(GameFixture f) => f.Runtime.Navigation.Ring?.Name ?? "(none)";
 
     /// <summary>A scene to start in: its index, the stored stage of field1 (selected) and what to do before the keys.</summary>
     internal static GameFixture Start(int scene, int field1Stage = 0, Action? before = null, Action<Engine.Storage.PreferenceStore>? prefs = null)
@@ -156,39 +157,32 @@ public class KeyTests
     [Fact]
     public void After_a_rent_by_key_in_the_levels_store_the_ring_goes_on_to_the_way_to_the_field()
     {
-        using var f = Start(GameScenes.FieldLevel, Stage.Watered, () =>
-        {
-            f_prefs().SetInt(Keys.TotalCoins, 600);
-            Controller().storeOpen();
-        });
+        using var f = Start(GameScenes.FieldLevel, Stage.Watered, () => Controller().storeOpen(), p => p.SetInt(Keys.TotalCoins, 600));
         RunScript(f, "key Tab 0.1; key Enter 0.1");
-        Assert.Equal(Keys.HarvesterRented, f_prefs().GetString(Keys.Harvester));
+        Assert.Equal(Keys.HarvesterRented, f.Prefs.GetString(Keys.Harvester));
         var onward = Controller().rentSuccessful!.FindChild("toField")!.Get<UIButton>();
         Assert.Same(onward, f.Runtime.Navigation.Ring);
         int loads = f.Runtime.SceneLoads;
         RunScript(f, "key Enter 0.1");
         Assert.True(f.Runtime.SceneLoads > loads, "Enter on the ringed way to the field did not start the harvest");
-
-        static Engine.Storage.PreferenceStore f_prefs() => Runtime.Current.Preferences;
     }
 
     [Fact]
     public void Shift_Tab_moves_the_ring_back_the_way_Tab_came_and_wraps_round()
     {
         using var f = Start(GameScenes.MainMenu);
-        string Ringed() => f.Runtime.Navigation.Ring?.Name ?? "(none)";
         RunScript(f, "key Tab 0.1");
-        Assert.Equal("Play", Ringed());
+        Assert.Equal("Play", Ringed(f));
         RunScript(f, "key Tab 0.1");
-        Assert.Equal("Settings", Ringed());
+        Assert.Equal("Settings", Ringed(f));
         RunScript(f, "keydown Shift; key Tab 0.1; keyup Shift");
-        Assert.Equal("Play", Ringed());
+        Assert.Equal("Play", Ringed(f));
         // Back from the first goes round to the last, and on from there comes to the first again.
         RunScript(f, "keydown Shift; key Tab 0.1; keyup Shift");
-        var last = Ringed();
+        var last = Ringed(f);
         Assert.NotEqual("Play", last);
         RunScript(f, "key Tab 0.1");
-        Assert.Equal("Play", Ringed());
+        Assert.Equal("Play", Ringed(f));
     }
 
     [Fact]

@@ -8,8 +8,6 @@ namespace SixFields.Game.Tests.Ui;
 public class KeysOnlyTests
 {
     private static FieldSlot Field1 => FieldSlots.All[0];
-    private static bool Shown(string name) => SceneObject.Find(name) is { } o && o.ActiveInTree;
-    private static string Ringed(GameFixture f) => f.Runtime.Navigation.Ring?.Name ?? "(none)";
 
     /// <summary>One step of the walk: the scene it starts in, the keys, what must hold after them, and what the test skips after it.</summary>
     private sealed record Step(int Scene, string Keys, string Effect, Func<GameFixture, bool> Holds, Action<GameFixture>? Then = null);
